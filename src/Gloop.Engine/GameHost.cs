@@ -1,0 +1,119 @@
+using Gloop.Engine.Content;
+using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Input;
+using Gloop.Engine.Storage;
+using Gloop.Engine.Timing;
+
+namespace Gloop.Engine;
+
+/// <summary>
+/// The running engine: clock, scenes, store, content, input and the frame loop. One frame is
+/// input events, as many fixed steps as game time needs (fixed update, physics step, contact
+/// callbacks), the first-frame step of new behaviours, update, routines and timers, tweens,
+/// late update, then the end-of-frame work (destructions, a pending scene load).
+/// Drawing is the window backend's job, after <see cref="Tick"/>.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private double _fixedAccumulator;
+
+    public GameHost(IKeyValueStore store, ContentLibrary content, Log? log = null, IHaptics? haptics = null)
+    {
+        Store = store;
+        Content = content;
+        Log = log ?? new Log();
+        Haptics = haptics ?? new NoHaptics();
+        Clock = new GameClock();
+        Time = new GameTimeProvider(Clock);
+        Scenes = new Scene.SceneManager(this);
+    }
+
+    public GameClock Clock { get; }
+
+    public Log Log { get; }
+
+    public IKeyValueStore Store { get; }
+
+    public ContentLibrary Content { get; }
+
+    public InputSystem Input { get; } = new();
+
+    public IHaptics Haptics { get; set; }
+
+    public AppSettings Settings { get; } = new();
+
+    /// <summary>Game-time clock whose timers outlive scene loads.</summary>
+    public GameTimeProvider Time { get; }
+
+    public Scene.SceneManager Scenes { get; }
+
+    /// <summary>Seeded, so that a run can be replayed exactly.</summary>
+    public Random Random { get; set; } = new(1234);
+
+    /// <summary>Fixed steps run by the last frame.</summary>
+    public int FixedStepsLastFrame { get; private set; }
+
+    /// <summary>Runs one frame that took <paramref name="unscaledDelta"/> real seconds.</summary>
+    public void Tick(float unscaledDelta)
+    {
+        Input.ProcessEvents();
+        Clock.BeginFrame(unscaledDelta);
+
+        _fixedAccumulator += Clock.DeltaTime;
+        var steps = 0;
+        var step = Clock.FixedDeltaTime;
+        while (_fixedAccumulator >= step - 1e-7)
+        {
+            _fixedAccumulator -= step;
+            steps++;
+            Clock.InFixedStep = true;
+            try
+            {
+                Scenes.Persistent.FixedUpdate();
+                Scenes.Persistent.Physics.Step(step);
+                var scene = Scenes.Active;
+                if (scene is not null)
+                {
+                    scene.FixedUpdate();
+                    if (!scene.IsUnloaded) scene.Physics.Step(step);
+                }
+
+                Clock.FixedTime += step;
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+        }
+
+        FixedStepsLastFrame = steps;
+
+        Scenes.Persistent.RunStarts();
+        Scenes.Active?.RunStarts();
+
+        Scenes.Persistent.Update();
+        Scenes.Active?.Update();
+
+        Scenes.Persistent.Routines.Tick();
+        Scenes.Active?.Routines.Tick();
+        Time.Tick();
+        Scenes.Persistent.Time.Tick();
+        Scenes.Active?.Time.Tick();
+
+        Scenes.Persistent.Tweens.Update();
+        Scenes.Active?.Tweens.Update();
+
+        Scenes.Persistent.LateUpdate();
+        Scenes.Active?.LateUpdate();
+
+        Scenes.Persistent.EndOfFrame();
+        Scenes.Active?.EndOfFrame();
+        Scenes.RunPendingLoad();
+    }
+
+    public void Dispose()
+    {
+        Scenes.UnloadAll();
+        Store.Flush();
+    }
+}
