@@ -86,8 +86,8 @@ public abstract class Behaviour : Component
     public void StopAllRoutines()
     {
         if (_routines is null) return;
-        foreach (var r in _routines) r.Stop();
-        _routines.Clear();
+        // Stopping a routine takes it out of the list.
+        while (_routines.Count > 0) _routines[^1].Stop();
     }
 
     internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);

@@ -21,7 +21,8 @@ public sealed class GameTimeProvider : TimeProvider
 
     public override long TimestampFrequency => TimeSpan.TicksPerSecond;
 
-    public override long GetTimestamp() => (long)(_clock.Time * TimeSpan.TicksPerSecond);
+    // Rounded, so that fifty frames of a float 0.02 s make exactly one second.
+    public override long GetTimestamp() => (long)Math.Round(_clock.Time * TimeSpan.TicksPerSecond);
 
     public override DateTimeOffset GetUtcNow() => Epoch.AddTicks(GetTimestamp());
 

@@ -17,7 +17,7 @@ public sealed class WaitForSeconds(float seconds) : WaitInstruction
 
     internal override void Begin(GameClock clock) => _until = clock.Time + Seconds;
 
-    internal override bool KeepWaiting(GameClock clock) => clock.Time < _until - 1e-9;
+    internal override bool KeepWaiting(GameClock clock) => clock.Time < _until - 1e-5;
 }
 
 /// <summary>Waits this many real seconds, whatever the time scale.</summary>
@@ -27,7 +27,7 @@ public sealed class WaitForSecondsRealtime(float seconds) : WaitInstruction
 
     internal override void Begin(GameClock clock) => _until = clock.UnscaledTime + seconds;
 
-    internal override bool KeepWaiting(GameClock clock) => clock.UnscaledTime < _until - 1e-9;
+    internal override bool KeepWaiting(GameClock clock) => clock.UnscaledTime < _until - 1e-5;
 }
 
 public sealed class WaitUntil(Func<bool> condition) : WaitInstruction

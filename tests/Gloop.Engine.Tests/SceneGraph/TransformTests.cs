@@ -2,11 +2,11 @@ using System.Numerics;
 using Gloop.Engine.Content;
 using Gloop.Engine.Scene;
 
-namespace Gloop.Engine.Tests;
+namespace Gloop.Engine.Tests.SceneGraph;
 
 public class TransformTests
 {
-    private static Scene.Scene NewScene()
+    private static Gloop.Engine.Scene.Scene NewScene()
     {
         var host = TestHost.Create();
         host.Scenes.Register(0, _ => { });
