@@ -1,0 +1,66 @@
+using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Storage;
+
+namespace Gloop.Engine.Tests.Storage;
+
+/// <summary>What the game relies on from either store.</summary>
+public sealed class KeyValueStoreSemanticsTests : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private IKeyValueStore Open(string kind) => kind switch
+    {
+        "memory" => new MemoryKeyValueStore(),
+        "file" => new FileKeyValueStore(_dir.Path, new Log()),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
+
+    [Theory]
+    [InlineData("memory")]
+    [InlineData("file")]
+    public void Ints_and_strings_under_one_key_are_separate_entries_and_delete_removes_both(string kind)
+    {
+        var store = Open(kind);
+        store.SetString("Currency", "12");
+        Assert.True(store.HasString("Currency"));
+        Assert.False(store.HasInt("Currency"));
+        Assert.Equal(0, store.GetInt("Currency"));
+        Assert.Equal(-1, store.GetInt("Currency", -1));
+
+        store.SetInt("Currency", 99);
+        Assert.Equal("12", store.GetString("Currency"));
+        Assert.Equal(99, store.GetInt("Currency"));
+
+        store.DeleteKey("Currency");
+        Assert.False(store.HasInt("Currency"));
+        Assert.False(store.HasString("Currency"));
+        Assert.Equal("none", store.GetString("Currency", "none"));
+    }
+
+    [Theory]
+    [InlineData("memory")]
+    [InlineData("file")]
+    public void Keys_are_case_sensitive_and_values_replace(string kind)
+    {
+        var store = Open(kind);
+        store.SetInt("Level", 1);
+        store.SetInt("level", 2);
+        store.SetInt("Level", 3);
+        Assert.Equal(3, store.GetInt("Level"));
+        Assert.Equal(2, store.GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData("memory")]
+    [InlineData("file")]
+    public void Null_keys_and_values_are_refused(string kind)
+    {
+        var store = Open(kind);
+        Assert.Throws<ArgumentNullException>(() => store.SetInt(null!, 1));
+        Assert.Throws<ArgumentNullException>(() => store.GetString(null!));
+        Assert.Throws<ArgumentNullException>(() => store.SetString("k", null!));
+        Assert.False(store.HasString("k"));
+    }
+}
