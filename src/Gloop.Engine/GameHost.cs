@@ -22,6 +22,7 @@ public sealed class GameHost : IDisposable
         Store = store;
         Content = content;
         Log = log ?? new Log();
+        Reactive.ReactiveErrors.Install(Log);
         Haptics = haptics ?? new NoHaptics();
         Clock = new GameClock();
         Time = new GameTimeProvider(Clock);
