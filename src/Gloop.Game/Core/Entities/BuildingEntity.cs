@@ -1,0 +1,8 @@
+using Gloop.Engine.Scene;
+
+namespace Gloop.Game.Core.Entities;
+
+public sealed class BuildingEntity : BodyEntity
+{
+    public GameObject Field = null!;
+}
