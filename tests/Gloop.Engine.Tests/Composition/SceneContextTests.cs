@@ -177,6 +177,6 @@ public class SceneContextTests
 
         Assert.Same(scene, container.Resolve<Scene.Scene>());
         Assert.Same(host, container.Resolve<GameHost>());
-        Assert.Same(host.Store, container.Resolve<Storage.IKeyValueStore>());
+        Assert.Same(host.Store, container.Resolve<Gloop.Engine.Storage.IKeyValueStore>());
     }
 }
