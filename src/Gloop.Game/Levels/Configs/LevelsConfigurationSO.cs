@@ -1,0 +1,43 @@
+using Gloop.Game.Walls.Configs;
+
+namespace Gloop.Game.Levels.Configs;
+
+/// <summary>
+/// The levels configuration (<c>content/config/levels.json</c>): how many maps the level
+/// sequence uses. The first pass plays maps 0 to N − 1; later passes loop over maps 5 to N − 1.
+/// </summary>
+public sealed class LevelsConfigurationSO
+{
+    /// <summary>Maps before this index are played once only; the loops start here.</summary>
+    public const int FirstLoopedMap = 5;
+
+    private readonly int _levelsCount;
+
+    public LevelsConfigurationSO(int levelsCount)
+    {
+        if (levelsCount <= FirstLoopedMap)
+        {
+            throw new ArgumentOutOfRangeException(nameof(levelsCount), levelsCount, $"The level count must be above {FirstLoopedMap}.");
+        }
+
+        _levelsCount = levelsCount;
+    }
+
+    /// <summary>N: the number of maps the levels run over.</summary>
+    public int LevelsCount => _levelsCount;
+
+    /// <summary>
+    /// Reads the configuration file's text and checks the count against the maps there are:
+    /// it must be above 5 (the loop formula divides by N − 5) and at most the number of maps.
+    /// </summary>
+    public static LevelsConfigurationSO Parse(string file, string text, int mapCount)
+    {
+        var root = ContentJsonNode.Parse(file, text);
+        root.OnlyFields("LevelsCount");
+        var countNode = root.Required("LevelsCount");
+        var count = countNode.Int();
+        if (count <= FirstLoopedMap) throw countNode.Fail($"a whole number above {FirstLoopedMap}");
+        if (count > mapCount) throw countNode.Fail($"at most the number of maps in content/levels ({mapCount})");
+        return new LevelsConfigurationSO(count);
+    }
+}

@@ -1,0 +1,180 @@
+using Gloop.Engine;
+using Gloop.Engine.Content;
+using Gloop.Engine.Storage;
+using Gloop.Game.Levels.Adapters;
+using Gloop.Game.Levels.Configs;
+using Gloop.Game.Levels.Models;
+using R3;
+
+namespace Gloop.Game.Tests.Levels;
+
+public class LevelsAdapterTests
+{
+    [Theory]
+    // level, N, map, loop
+    [InlineData(0, 8, 0, 0)]
+    [InlineData(4, 8, 4, 0)]
+    [InlineData(7, 8, 7, 0)]
+    [InlineData(8, 8, 5, 1)]
+    [InlineData(10, 8, 7, 1)]
+    [InlineData(11, 8, 5, 2)]
+    [InlineData(19, 20, 19, 0)]
+    [InlineData(20, 20, 5, 1)]
+    [InlineData(34, 20, 19, 1)]
+    [InlineData(35, 20, 5, 2)]
+    [InlineData(6, 6, 5, 1)]
+    [InlineData(7, 6, 5, 2)]
+    [InlineData(1000, 6, 5, 995)]
+    public void Map_index_and_loop_of_a_level(int level, int n, int map, int loop)
+    {
+        Assert.Equal(map, LevelsAdapter.MapIndexOf(level, n));
+        Assert.Equal(loop, LevelsAdapter.LoopOf(level, n));
+    }
+
+    [Fact]
+    public void The_first_pass_plays_every_map_in_order_then_a_new_loop_reloads_the_scene_on_map_5()
+    {
+        using var run = new Run(levelsCount: 8);
+        var adapter = run.StartScene();
+        adapter.Receive();
+        for (var i = 0; i < 7; i++) adapter.OnNext();
+
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7], run.Published);
+        Assert.Equal(1, run.SceneLoads);
+
+        // Finishing level 7 (the last map) begins loop 1: nothing is published here, the scene reloads.
+        adapter.OnNext();
+        Assert.Equal(8, run.Published.Count);
+        Assert.Equal((8, 1), (run.Store.GetInt("Level"), run.Store.GetInt("LevelLoop")));
+        run.Host.Tick(1 / 60f);
+        Assert.Equal(2, run.SceneLoads);
+
+        // The reloaded scene publishes level 8 on map 5; levels 9 and 10 follow without a reload.
+        adapter = run.LastAdapter!;
+        adapter.Receive();
+        adapter.OnNext();
+        adapter.OnNext();
+        Assert.Equal([5, 6, 7], run.Published.Skip(8));
+        Assert.Equal(2, run.SceneLoads);
+
+        // Level 11 is map 5 again and loop 2.
+        adapter.OnNext();
+        run.Host.Tick(1 / 60f);
+        Assert.Equal((3, 2, 11), (run.SceneLoads, run.Store.GetInt("LevelLoop"), run.Store.GetInt("Level")));
+    }
+
+    [Fact]
+    public void With_six_maps_every_level_from_6_on_is_map_5_and_reloads_the_scene()
+    {
+        using var run = new Run(levelsCount: 6);
+        run.Store.SetInt("Level", 5);
+        var adapter = run.StartScene();
+        adapter.Receive();
+
+        for (var loop = 1; loop <= 3; loop++)
+        {
+            adapter.OnNext();
+            run.Host.Tick(1 / 60f);
+            Assert.Equal((loop + 1, loop, 5 + loop), (run.SceneLoads, run.Store.GetInt("LevelLoop"), run.Store.GetInt("Level")));
+            adapter = run.LastAdapter!;
+            adapter.Receive();
+        }
+
+        Assert.Equal([5, 5, 5, 5], run.Published);
+    }
+
+    [Fact]
+    public void A_replay_after_a_reload_publishes_the_same_level_and_leaves_the_counter()
+    {
+        using var run = new Run(levelsCount: 8);
+        run.Store.SetInt("Level", 3);
+        run.StartScene().Receive();
+
+        run.Host.Scenes.LoadScene(0);
+        run.LastAdapter!.Receive();
+
+        Assert.Equal([3, 3], run.Published);
+        Assert.Equal(3, run.Store.GetInt("Level"));
+    }
+
+    [Fact]
+    public void Counters_are_read_lazily_and_written_through_at_once()
+    {
+        using var run = new Run(levelsCount: 8);
+        var adapter = run.StartScene();
+        run.Store.SetInt("LevelCount", 41);
+
+        // Read on first use, then kept: later writes to the store by others are not seen.
+        Assert.Equal(41, adapter.LevelCount);
+        run.Store.SetInt("LevelCount", 7);
+        adapter.LevelStarted();
+        Assert.Equal(42, run.Store.GetInt("LevelCount"));
+        Assert.Equal(0, adapter.LevelLoop);
+        Assert.Null(adapter.CurrentLevel.Value);
+    }
+
+    [Fact]
+    public void A_loop_already_stored_does_not_reload_again()
+    {
+        // The loop counter was stored but the level not yet advanced past it (e.g. a crash during the reload).
+        using var run = new Run(levelsCount: 8);
+        run.Store.SetInt("Level", 7);
+        run.Store.SetInt("LevelLoop", 1);
+        var adapter = run.StartScene();
+
+        adapter.OnNext();
+
+        Assert.Equal([5], run.Published);
+        Assert.Equal(1, run.SceneLoads);
+    }
+
+    /// <summary>A host whose scene 0 makes a fresh levels adapter on a store that outlives the loads.</summary>
+    private sealed class Run : IDisposable
+    {
+        private readonly LevelsConfigurationSO _config;
+
+        public Run(int levelsCount)
+        {
+            _config = new LevelsConfigurationSO(levelsCount);
+            Host = new GameHost(Store, new ContentLibrary(AppContext.BaseDirectory));
+            Host.Scenes.Register(0, _ =>
+            {
+                SceneLoads++;
+                LastAdapter = new LevelsAdapter(_config, Store, Host.Scenes);
+                LastAdapter.CurrentLevel.Skip(1).Subscribe(m => Published.Add(m!.MapIndex));
+            });
+        }
+
+        public MemoryStore Store { get; } = new();
+
+        public GameHost Host { get; }
+
+        public int SceneLoads { get; private set; }
+
+        public LevelsAdapter? LastAdapter { get; private set; }
+
+        public List<int> Published { get; } = new();
+
+        public LevelsAdapter StartScene()
+        {
+            Host.Scenes.LoadScene(0);
+            return LastAdapter!;
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    internal sealed class MemoryStore : IKeyValueStore
+    {
+        private readonly Dictionary<string, int> _ints = new();
+        private readonly Dictionary<string, string> _strings = new();
+        public bool HasInt(string key) => _ints.ContainsKey(key);
+        public bool HasString(string key) => _strings.ContainsKey(key);
+        public int GetInt(string key, int defaultValue = 0) => _ints.GetValueOrDefault(key, defaultValue);
+        public void SetInt(string key, int value) => _ints[key] = value;
+        public string GetString(string key, string defaultValue = "") => _strings.GetValueOrDefault(key, defaultValue);
+        public void SetString(string key, string value) => _strings[key] = value;
+        public void DeleteKey(string key) { _ints.Remove(key); _strings.Remove(key); }
+        public void Flush() { }
+    }
+}

@@ -1,0 +1,31 @@
+using Gloop.Game.Levels.Configs;
+
+namespace Gloop.Game.Tests.Levels;
+
+public class LevelsConfigurationTests
+{
+    private const string File = "config/levels.json";
+
+    [Theory]
+    [InlineData("{ \"LevelsCount\": 5 }", 8, "$.LevelsCount: expected a whole number above 5, found 5")]
+    [InlineData("{ \"LevelsCount\": 9 }", 8, "$.LevelsCount: expected at most the number of maps in content/levels (8), found 9")]
+    [InlineData("{ \"LevelsCount\": \"8\" }", 8, "$.LevelsCount: expected a whole number, found \"8\"")]
+    [InlineData("{ \"LevelsCount\": 6.5 }", 8, "$.LevelsCount: expected a whole number, found 6.5")]
+    [InlineData("{ }", 8, "$.LevelsCount: expected a value, found nothing")]
+    [InlineData("{ \"LevelCount\": 8 }", 8, "$.LevelCount: expected one of the fields LevelsCount")]
+    public void A_broken_level_count_is_refused_naming_the_file_and_field(string text, int maps, string message)
+    {
+        var e = Assert.ThrowsAny<Exception>(() => LevelsConfigurationSO.Parse(File, text, maps));
+
+        Assert.StartsWith(File + ": ", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData(6, 6)]
+    [InlineData(8, 12)]
+    public void A_level_count_above_5_and_within_the_maps_is_taken(int count, int maps)
+    {
+        Assert.Equal(count, LevelsConfigurationSO.Parse(File, $"{{ \"LevelsCount\": {count} }}", maps).LevelsCount);
+    }
+}

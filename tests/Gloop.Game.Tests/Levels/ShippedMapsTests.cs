@@ -1,0 +1,238 @@
+using System.Numerics;
+using Gloop.Game.Levels.Configs;
+using Gloop.Game.Walls.Configs;
+using Gloop.Game.Walls.Models;
+
+namespace Gloop.Game.Tests.Levels;
+
+/// <summary>The maps and level configuration shipped in <c>content/</c>.</summary>
+public class ShippedMapsTests
+{
+    /// <summary>How far the hook reaches at its starting level, less a margin so no shot needs a perfect aim.</summary>
+    private const float HookReach = 9f;
+
+    /// <summary>The slime's radius: it stops this far from the surface its hook struck.</summary>
+    private const float SlimeRadius = 0.5f;
+
+    /// <summary>The slime wins when it passes this close to the finish point.</summary>
+    private const float PortalReach = 1.5f;
+
+    private static readonly string ContentRoot = FindContent();
+
+    private static readonly IReadOnlyList<MapConfig> Maps =
+        MapConfigLoader.LoadFolder(Path.Combine(ContentRoot, "levels"), ContentRoot);
+
+    public static TheoryData<int> MapIndices
+    {
+        get
+        {
+            var data = new TheoryData<int>();
+            for (var i = 0; i < Maps.Count; i++) data.Add(i);
+            return data;
+        }
+    }
+
+    [Fact]
+    public void The_level_count_is_above_5_and_within_the_maps()
+    {
+        var file = Path.Combine(ContentRoot, "config", "levels.json");
+        var config = LevelsConfigurationSO.Parse("config/levels.json", File.ReadAllText(file), Maps.Count);
+
+        Assert.InRange(Maps.Count, 8, int.MaxValue);
+        Assert.InRange(config.LevelsCount, 6, Maps.Count);
+    }
+
+    [Fact]
+    public void Together_the_maps_use_every_wall_type_and_moving_and_spinning_walls()
+    {
+        var walls = Maps.SelectMany(m => m.Walls).ToList();
+
+        Assert.Equal(Enum.GetValues<WallType>().ToHashSet(), walls.Select(w => w.Type).ToHashSet());
+        Assert.Contains(walls, w => w.Movement is not null);
+        Assert.Contains(walls, w => w.Spin is not null);
+        Assert.Contains(Maps, m => m.FinishPoint.Mirrored);
+    }
+
+    [Theory]
+    [MemberData(nameof(MapIndices))]
+    public void Spawn_and_finish_are_clear_of_every_wall(int index)
+    {
+        var map = Maps[index];
+        foreach (var wall in map.Walls.Where(w => w.Movement is null && w.Spin is null))
+        {
+            var box = new Box(wall.Position, wall.Size, wall.Angle);
+            Assert.False(box.Contains(map.SpawnPoint, SlimeRadius), $"{map.SourceFile}: the spawn point is inside a {wall.Type} wall at {wall.Position}");
+            Assert.False(box.Contains(map.FinishPoint.Position, SlimeRadius), $"{map.SourceFile}: the finish point is inside a {wall.Type} wall at {wall.Position}");
+        }
+    }
+
+    /// <summary>
+    /// A search over hook shots: from the spawn, the slime can hook any surface of a wall that
+    /// holds it (Freeze or Temp) within reach along a line no wall blocks; moving and spinning
+    /// walls can be hooked wherever they pass but are not counted as obstacles, since the player
+    /// can wait for them. A wall blocks shots through itself, so the slime hanging under a ledge
+    /// cannot hook the top of that ledge. The map is reachable if one shot ends near, or flies past, the finish point.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MapIndices))]
+    public void The_finish_is_reachable_with_the_hook(int index)
+    {
+        var map = Maps[index];
+        Assert.True(IsReachable(map), $"{map.SourceFile}: no chain of hook shots of at most {HookReach} units reaches the finish point {map.FinishPoint.Position}");
+    }
+
+    [Theory]
+    [InlineData("[0, 8]", "", true)]
+    [InlineData("[0, 15]", "", false)]
+    [InlineData("[0, 8]", ", { \"type\": \"Slick\", \"position\": [0, 4], \"size\": [12, 1] }", false)]
+    [InlineData("[0, 15]", ", { \"type\": \"Freeze\", \"position\": [0, 17], \"size\": [4, 1] }", true)]
+    [InlineData("[0, 15]", ", { \"type\": \"Damaging\", \"position\": [0, 17], \"size\": [4, 1] }", false)]
+    public void The_reach_search_follows_hook_shots_and_stops_at_walls(string finish, string extraWall, bool reachable)
+    {
+        var map = MapConfigLoader.Parse("fixture.json", $$"""
+            {
+              "spawn": [0, 1], "finish": { "position": {{finish}} }, "camera": { "min": [-10, -2], "max": [10, 20] },
+              "walls": [
+                { "type": "Freeze", "position": [0, -0.5], "size": [10, 1] },
+                { "type": "Freeze", "position": [0, 9.5], "size": [6, 1] }{{extraWall}}
+              ]
+            }
+            """);
+
+        Assert.Equal(reachable, IsReachable(map));
+    }
+
+    /// <summary>
+    /// A search over hook shots: from the spawn, the slime can hook any surface of a wall that
+    /// holds it (Freeze or Temp) within reach along a line no wall blocks; moving and spinning
+    /// walls can be hooked wherever they pass but are not counted as obstacles, since the player
+    /// can wait for them. A wall blocks shots through itself, so the slime hanging under a ledge
+    /// cannot hook the top of that ledge. The map is reachable if one shot ends near, or flies past, the finish point.
+    /// </summary>
+    private static bool IsReachable(MapConfig map)
+    {
+        var obstacles = map.Walls.Where(w => w.Movement is null && w.Spin is null)
+            .Select(w => new Box(w.Position, w.Size, w.Angle)).ToList();
+        var holds = new List<Vector3>();
+        foreach (var wall in map.Walls.Where(w => w.Type is WallType.Freeze or WallType.Temp))
+        {
+            var places = new List<Vector3> { wall.Position };
+            if (wall.Movement is not null) places.AddRange(wall.Movement.Points);
+            foreach (var place in places)
+            {
+                holds.AddRange(new Box(place, wall.Size, wall.Angle).SurfacePoints(SlimeRadius, spacing: 0.5f));
+            }
+        }
+
+        var reached = new List<Vector3> { map.SpawnPoint };
+        var seen = new bool[holds.Count];
+        var finish = map.FinishPoint.Position;
+        for (var next = 0; next < reached.Count; next++)
+        {
+            var from = reached[next];
+            if (Vector3.Distance(from, finish) <= PortalReach) return true;
+            for (var i = 0; i < holds.Count; i++)
+            {
+                if (seen[i]) continue;
+                var to = holds[i];
+                if (Vector3.Distance(from, to) > HookReach) continue;
+                if (obstacles.Any(o => o.Crosses(from, to))) continue;
+                if (DistanceToSegment(finish, from, to) <= PortalReach) return true;
+                seen[i] = true;
+                reached.Add(to);
+            }
+        }
+
+        return false;
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(p, a + t * ab);
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Gloop.slnx"))) return Path.Combine(dir.FullName, "content");
+        }
+
+        throw new DirectoryNotFoundException("The repository's content folder was not found above the test binaries.");
+    }
+
+    /// <summary>A wall's box in the plane of play (x, y), rotated by its angle about z.</summary>
+    private readonly record struct Box(Vector3 Center, Vector3 Size, float Angle)
+    {
+        private Vector2 Half => new(Size.X / 2, Size.Y / 2);
+
+        public bool Contains(Vector3 point, float margin)
+        {
+            var local = ToLocal(point);
+            return MathF.Abs(local.X) < Half.X + margin && MathF.Abs(local.Y) < Half.Y + margin;
+        }
+
+        /// <summary>Points all around the box at <paramref name="offset"/> from its surface.</summary>
+        public IEnumerable<Vector3> SurfacePoints(float offset, float spacing)
+        {
+            var h = Half + new Vector2(offset);
+            for (var x = -h.X; x <= h.X + 1e-4f; x += spacing)
+            {
+                yield return ToWorld(new Vector2(x, h.Y));
+                yield return ToWorld(new Vector2(x, -h.Y));
+            }
+
+            for (var y = -h.Y; y <= h.Y + 1e-4f; y += spacing)
+            {
+                yield return ToWorld(new Vector2(h.X, y));
+                yield return ToWorld(new Vector2(-h.X, y));
+            }
+        }
+
+        /// <summary>Whether the segment from a to b passes through the box (slab test in the box's frame).</summary>
+        public bool Crosses(Vector3 a, Vector3 b)
+        {
+            var p = ToLocal(a);
+            var d = ToLocal(b) - p;
+            float tMin = 0, tMax = 1;
+            for (var axis = 0; axis < 2; axis++)
+            {
+                var origin = axis == 0 ? p.X : p.Y;
+                var dir = axis == 0 ? d.X : d.Y;
+                var half = axis == 0 ? Half.X : Half.Y;
+                if (MathF.Abs(dir) < 1e-6f)
+                {
+                    if (MathF.Abs(origin) >= half) return false;
+                    continue;
+                }
+
+                var t1 = (-half - origin) / dir;
+                var t2 = (half - origin) / dir;
+                if (t1 > t2) (t1, t2) = (t2, t1);
+                tMin = MathF.Max(tMin, t1);
+                tMax = MathF.Min(tMax, t2);
+                if (tMin >= tMax) return false;
+            }
+
+            return true;
+        }
+
+        private Vector2 ToLocal(Vector3 world)
+        {
+            var rad = -Angle * MathF.PI / 180f;
+            var v = new Vector2(world.X - Center.X, world.Y - Center.Y);
+            return new Vector2(v.X * MathF.Cos(rad) - v.Y * MathF.Sin(rad), v.X * MathF.Sin(rad) + v.Y * MathF.Cos(rad));
+        }
+
+        private Vector3 ToWorld(Vector2 local)
+        {
+            var rad = Angle * MathF.PI / 180f;
+            return new Vector3(
+                Center.X + local.X * MathF.Cos(rad) - local.Y * MathF.Sin(rad),
+                Center.Y + local.X * MathF.Sin(rad) + local.Y * MathF.Cos(rad),
+                Center.Z);
+        }
+    }
+}

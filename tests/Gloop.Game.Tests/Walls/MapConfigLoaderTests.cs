@@ -1,0 +1,135 @@
+using System.Numerics;
+using Gloop.Game.Loot.Configs;
+using Gloop.Game.Walls.Configs;
+using Gloop.Game.Walls.Models;
+
+namespace Gloop.Game.Tests.Walls;
+
+public class MapConfigLoaderTests
+{
+    private const string File = "levels/99-test.json";
+
+    private const string Valid = """
+        {
+          "name": "Test",
+          "spawn": [0, 1],
+          "finish": { "position": [2, 5], "mirrored": true },
+          "camera": { "min": [-5, -2], "max": [5, 10] },
+          "walls": [
+            { "id": "floor", "type": "Freeze", "position": [0, -0.5], "size": [10, 1] },
+            { "type": "Temp", "position": [0, 6], "size": [4, 1, 3], "angle": 30,
+              "pieces": { "columns": 2, "rows": 1, "mass": 0.5 },
+              "move": { "points": [[1, 6], [-1, 6, 2]], "duration": 2 },
+              "spin": { "speed": -20, "axis": [0, 0, 2] } }
+          ],
+          "loot": [
+            { "kind": "Star", "position": [1, 2] },
+            { "kind": "Knob", "position": [3, 0], "opens": "floor" }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void A_valid_map_is_read_with_its_defaults()
+    {
+        var map = MapConfigLoader.Parse(File, Valid);
+
+        Assert.Equal("Test", map.Name);
+        Assert.Equal(new Vector3(0, 1, 0), map.SpawnPoint);
+        Assert.Equal(new FinishPointConfig(new Vector3(2, 5, 0), true), map.FinishPoint);
+        Assert.Equal(new Vector3(0, 4, 0), map.CameraBox.Center);
+
+        var floor = map.Walls[0];
+        Assert.Equal(("floor", WallType.Freeze, 0f), (floor.Id, floor.Type, floor.Angle));
+        Assert.Equal(new Vector3(10, 1, MapConfigLoader.DefaultDepth), floor.Size);
+        Assert.Null(floor.Movement);
+        Assert.Null(floor.Pieces);
+
+        var temp = map.Walls[1];
+        Assert.Equal(new Vector3(4, 1, 3), temp.Size);
+        Assert.Equal(new WallPiecesConfig(2, 1, 0.5f), temp.Pieces);
+        // A point written without z takes the wall's own depth position; loop and ease have defaults.
+        Assert.Equal([new Vector3(1, 6, 0), new Vector3(-1, 6, 2)], temp.Movement!.Points);
+        Assert.True(temp.Movement.Loop);
+        Assert.Equal("Linear", temp.Movement.Ease);
+        Assert.Equal(new WallSpinConfig(Vector3.UnitZ, -20), temp.Spin);
+
+        Assert.IsType<StarPlacementConfig>(map.Loot[0]);
+        var knob = Assert.IsType<KnobPlacementConfig>(map.Loot[1]);
+        Assert.Equal(("floor", Vector3.Zero, new Vector3(0, -20, 0)), (knob.Opens, knob.Direction, knob.OpenWallDirection));
+        Assert.Equal("$.loot[1]", knob.JsonPath);
+    }
+
+    public static TheoryData<string, string, string, string> Broken => new()
+    {
+        // what is broken, text to replace, replacement, expected message part
+        { "unknown wall type", "\"type\": \"Freeze\"", "\"type\": \"Sticky\"", "$.walls[0].type: expected one of Freeze, Slick, Damaging, Temp, found \"Sticky\"" },
+        { "wall type as a number", "\"type\": \"Freeze\"", "\"type\": 0", "$.walls[0].type: expected one of Freeze, Slick, Damaging, Temp, found 0" },
+        { "missing spawn point", "\"spawn\": [0, 1],", "", "$.spawn: expected a value, found nothing" },
+        { "text for a number", "\"position\": [0, -0.5]", "\"position\": [0, \"low\"]", "$.walls[0].position[1]: expected a number, found \"low\"" },
+        { "a point of one number", "\"spawn\": [0, 1]", "\"spawn\": [0]", "$.spawn: expected an array of 2 or 3 numbers" },
+        { "zero size", "\"size\": [10, 1]", "\"size\": [10, 0]", "$.walls[0].size: expected a size whose every component is above 0" },
+        { "Temp wall without pieces", "\"pieces\": { \"columns\": 2, \"rows\": 1, \"mass\": 0.5 },", "", "$.walls[1].pieces: expected the pieces of this Temp wall" },
+        { "pieces on a Freeze wall", "\"size\": [10, 1]", "\"size\": [10, 1], \"pieces\": { \"columns\": 2, \"rows\": 1, \"mass\": 1 }", "$.walls[0].pieces: expected no pieces" },
+        { "a single piece", "\"columns\": 2", "\"columns\": 1", "$.walls[1].pieces.rows: expected at least two pieces" },
+        { "misspelt field", "\"angle\": 30", "\"angel\": 30", "$.walls[1].angel: expected one of the fields" },
+        { "zero leg duration", "\"duration\": 2", "\"duration\": 0", "$.walls[1].move.duration: expected a number above 0" },
+        { "unknown easing", "\"duration\": 2", "\"duration\": 2, \"ease\": \"Wobbly\"", "$.walls[1].move.ease: expected an easing name" },
+        { "zero spin axis", "\"axis\": [0, 0, 2]", "\"axis\": [0, 0, 0]", "$.walls[1].spin.axis: expected an axis that is not the zero vector" },
+        { "duplicate wall id", "\"type\": \"Temp\"", "\"id\": \"floor\", \"type\": \"Temp\"", "$.walls[1].id: expected a wall id not empty and not used" },
+        { "spawn outside the camera box", "\"spawn\": [0, 1]", "\"spawn\": [0, 11]", "$.spawn: expected a point inside the camera box" },
+        { "inverted camera box", "\"max\": [5, 10]", "\"max\": [-6, 10]", "$.camera.max: expected a corner above and to the right of min" },
+        { "unknown top-level field", "\"walls\": [", "\"walls\": [], \"unused\": [", "$.unused: expected one of the fields" },
+        { "placed portal", "\"kind\": \"Star\"", "\"kind\": \"Portal\"", "$.loot[0].kind: expected a placeable loot kind: the portal stands at the map's finish point" },
+        { "unknown loot kind", "\"kind\": \"Star\"", "\"kind\": \"Coin\"", "$.loot[0].kind: expected one of Box, Knob, Star" },
+        { "knob opening no wall", "\"opens\": \"floor\"", "\"opens\": \"door\"", "$.loot[1].opens: expected the id of a wall of this map" },
+        { "field of another kind", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Star\", \"position\": [1, 2], \"points\": []", "$.loot[0].points: expected one of the fields" },
+        { "mirrored as text", "\"mirrored\": true", "\"mirrored\": \"yes\"", "$.finish.mirrored: expected true or false, found \"yes\"" },
+        { "broken JSON", "\"loot\": [", "\"loot\": [[", "$: expected well-formed JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void Broken_maps_are_refused_naming_the_file_and_the_field(string what, string find, string replace, string message)
+    {
+        Assert.Contains(find, Valid);
+        var text = Valid.Replace(find, replace);
+
+        var e = Assert.ThrowsAny<Exception>(() => MapConfigLoader.Parse(File, text));
+
+        Assert.True(e.Message.StartsWith(File + ": ", StringComparison.Ordinal), $"{what}: {e.Message}");
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_map_without_walls_is_refused()
+    {
+        var text = Valid[..Valid.IndexOf("\"walls\"", StringComparison.Ordinal)] + "\"walls\": [] }";
+
+        var e = Assert.ThrowsAny<Exception>(() => MapConfigLoader.Parse(File, text));
+
+        Assert.Contains("$.walls: expected at least one wall", e.Message);
+    }
+
+    [Fact]
+    public void The_maps_of_a_folder_are_taken_in_file_name_order()
+    {
+        var dir = Directory.CreateTempSubdirectory("gloop-maps-");
+        try
+        {
+            var levels = Directory.CreateDirectory(Path.Combine(dir.FullName, "levels"));
+            System.IO.File.WriteAllText(Path.Combine(levels.FullName, "10-b.json"), Valid.Replace("\"Test\"", "\"B\""));
+            System.IO.File.WriteAllText(Path.Combine(levels.FullName, "02-a.json"), Valid.Replace("\"Test\"", "\"A\""));
+            System.IO.File.WriteAllText(Path.Combine(levels.FullName, "notes.txt"), "not a map");
+
+            var maps = MapConfigLoader.LoadFolder(levels.FullName, dir.FullName);
+
+            Assert.Equal(["A", "B"], maps.Select(m => m.Name));
+            Assert.Equal("levels/02-a.json", maps[0].SourceFile);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}
