@@ -27,6 +27,7 @@ public sealed class GameHost : IDisposable
         Clock = new GameClock();
         Time = new GameTimeProvider(Clock);
         Scenes = new Scene.SceneManager(this);
+        UI = new UI.UISystem(this);
     }
 
     public GameClock Clock { get; }
@@ -38,6 +39,9 @@ public sealed class GameHost : IDisposable
     public ContentLibrary Content { get; }
 
     public InputSystem Input { get; } = new();
+
+    /// <summary>The canvases of every scene and the delivery of pointer events to them.</summary>
+    public UI.UISystem UI { get; }
 
     public IHaptics Haptics { get; set; }
 

@@ -11,7 +11,9 @@ public enum PointerPhase
 
 /// <summary>
 /// One pointer event: a mouse button or a finger going down, moving or lifting. Positions are in
-/// window pixels, origin at the top-left corner, y growing downwards.
+/// pixels of the game's drawable area (<see cref="InputSystem.ScreenSize"/>), origin at its top-left
+/// corner, y growing downwards. The desktop backend numbers the left mouse button 0 and each touch
+/// point 1 + its touch id. A move of a pointer that is not down is a hover (mouse only).
 /// </summary>
 public readonly record struct PointerEvent(int PointerId, PointerPhase Phase, Vector2 Position);
 
@@ -26,7 +28,9 @@ public sealed class InputSystem
     private readonly HashSet<int> _keysDown = new();
     private readonly HashSet<int> _keysQueuedDown = new();
     private readonly HashSet<int> _keysPressedThisFrame = new();
+    private readonly HashSet<int> _keysReleasedThisFrame = new();
     private readonly List<IPointerListener> _listeners = new();
+    private readonly Dictionary<int, Vector2> _pointersDown = new();
 
     /// <summary>The window's drawable size in pixels; the UI scales from it.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
@@ -44,6 +48,26 @@ public sealed class InputSystem
 
     public bool GetKeyDown(int keyCode) => _keysPressedThisFrame.Contains(keyCode);
 
+    /// <summary>True in the frame in which the key was let go.</summary>
+    public bool GetKeyUp(int keyCode) => _keysReleasedThisFrame.Contains(keyCode);
+
+    public void SetKey(KeyCode key, bool down) => SetKey((int)key, down);
+
+    /// <summary>True while the key is held.</summary>
+    public bool GetKey(KeyCode key) => GetKey((int)key);
+
+    /// <summary>True in the frame in which the key went down.</summary>
+    public bool GetKeyDown(KeyCode key) => GetKeyDown((int)key);
+
+    public bool GetKeyUp(KeyCode key) => GetKeyUp((int)key);
+
+    /// <summary>Pointers that are down after the events delivered so far, and where they are.</summary>
+    public int PointersDown => _pointersDown.Count;
+
+    public bool IsPointerDown(int pointerId) => _pointersDown.ContainsKey(pointerId);
+
+    public bool TryGetPointerPosition(int pointerId, out Vector2 position) => _pointersDown.TryGetValue(pointerId, out position);
+
     /// <summary>Listeners see every pointer event of a frame in order, before any behaviour updates.</summary>
     public void AddListener(IPointerListener listener)
     {
@@ -58,9 +82,15 @@ public sealed class InputSystem
     internal void ProcessEvents()
     {
         _keysPressedThisFrame.Clear();
+        _keysReleasedThisFrame.Clear();
         foreach (var key in _keysQueuedDown)
         {
             if (!_keysDown.Contains(key)) _keysPressedThisFrame.Add(key);
+        }
+
+        foreach (var key in _keysDown)
+        {
+            if (!_keysQueuedDown.Contains(key)) _keysReleasedThisFrame.Add(key);
         }
 
         _keysDown.Clear();
@@ -71,11 +101,28 @@ public sealed class InputSystem
         _queued.Clear();
         foreach (var e in _delivering)
         {
+            TrackPointer(e);
             Delivered?.Invoke(e);
             for (var i = 0; i < _listeners.Count; i++) _listeners[i].OnPointer(e);
         }
 
         _delivering.Clear();
+    }
+
+    private void TrackPointer(PointerEvent e)
+    {
+        switch (e.Phase)
+        {
+            case PointerPhase.Down:
+                _pointersDown[e.PointerId] = e.Position;
+                break;
+            case PointerPhase.Move when _pointersDown.ContainsKey(e.PointerId):
+                _pointersDown[e.PointerId] = e.Position;
+                break;
+            case PointerPhase.Up:
+                _pointersDown.Remove(e.PointerId);
+                break;
+        }
     }
 }
 
