@@ -1,0 +1,26 @@
+namespace Gloop.Engine.Content;
+
+/// <summary>
+/// Broken content: the message names the file (relative to the content folder), the place in it
+/// (a JSON path such as <c>$.walls[2].type</c>, or a line and position for bad syntax), what was
+/// expected there and what was found. The game refuses to start on one and shows the message.
+/// </summary>
+public sealed class ContentException : Exception
+{
+    public ContentException(string file, string? location, string problem, Exception? inner = null)
+        : base(location is null ? $"{file}: {problem}" : $"{file}: {location}: {problem}", inner)
+    {
+        File = file;
+        Location = location;
+        Problem = problem;
+    }
+
+    /// <summary>The file, relative to the content folder, with forward slashes.</summary>
+    public string File { get; }
+
+    /// <summary>The JSON path, or the line and position of a syntax error; null for the whole file.</summary>
+    public string? Location { get; }
+
+    /// <summary>What was expected and what was found.</summary>
+    public string Problem { get; }
+}
