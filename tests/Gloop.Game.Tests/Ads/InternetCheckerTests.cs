@@ -1,0 +1,179 @@
+using Gloop.Engine;
+using Gloop.Engine.Content;
+using Gloop.Engine.Scene;
+using Gloop.Game.Ads.Connectivity;
+
+namespace Gloop.Game.Tests.Ads;
+
+public sealed class InternetCheckerTests
+{
+    [Fact]
+    public void The_flag_is_false_until_the_first_probe_finishes_and_is_taken_on_the_frame_thread()
+    {
+        using var rig = new CheckerRig();
+        Assert.False(rig.Checker.IsInternetAvilable);
+        Assert.True(rig.Checker.IsProbing);
+
+        rig.Answer(0, true);
+        Assert.False(rig.Checker.IsInternetAvilable);
+
+        rig.Host.Tick(AdsFixture.Frame);
+        Assert.True(rig.Checker.IsInternetAvilable);
+        Assert.False(rig.Checker.IsProbing);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, rig.Probe.ThreadOf(0));
+    }
+
+    [Fact]
+    public void A_probe_starts_every_cooldown_of_real_time_even_while_the_game_is_paused()
+    {
+        using var rig = new CheckerRig(cooldown: 5f);
+        rig.Host.Clock.TimeScale = 0f;
+        rig.Answer(0, false);
+
+        rig.Advance(4.9f);
+        Assert.Equal(1, rig.Probe.Calls);
+        rig.Advance(0.2f);
+        rig.Probe.Call(1);
+        Assert.Equal(2, rig.Probe.Calls);
+        Assert.True(rig.Checker.Counter < 0.2f);
+    }
+
+    [Fact]
+    public void A_slow_probe_holds_back_the_next_one_until_it_has_finished()
+    {
+        using var rig = new CheckerRig(cooldown: 5f);
+        rig.Probe.Call(0);
+
+        rig.Advance(12f);
+        Assert.Equal(1, rig.Probe.Calls);
+        Assert.False(rig.Checker.isRequareInternetCheckRequest);
+
+        rig.Answer(0, true);
+        rig.Host.Tick(AdsFixture.Frame);
+        Assert.True(rig.Checker.IsInternetAvilable);
+
+        // The cool-down has long passed: the very next frame sends the next probe.
+        rig.Host.Tick(AdsFixture.Frame);
+        rig.Probe.Call(1);
+        Assert.Equal(2, rig.Probe.Calls);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_failed_or_faulted_probe_means_offline(bool fault)
+    {
+        using var rig = new CheckerRig();
+        rig.Answer(0, true);
+        rig.Host.Tick(AdsFixture.Frame);
+        Assert.True(rig.Checker.IsInternetAvilable);
+
+        rig.Advance(5.1f);
+        var second = rig.Probe.Call(1);
+        if (fault) second.SetException(new InvalidOperationException("no route"));
+        else second.SetResult(false);
+        rig.WaitForProbe();
+        rig.Host.Tick(AdsFixture.Frame);
+
+        Assert.False(rig.Checker.IsInternetAvilable);
+    }
+
+    [Fact]
+    public void Destroying_the_checker_cancels_the_probe_that_is_out()
+    {
+        using var rig = new CheckerRig();
+        rig.Probe.Call(0);
+        rig.Host.Scenes.Persistent.Destroy(rig.Checker.GameObject);
+        rig.Host.Tick(AdsFixture.Frame);
+
+        Assert.True(rig.Probe.TokenOf(0).IsCancellationRequested);
+    }
+
+    private sealed class CheckerRig : IDisposable
+    {
+        public CheckerRig(float cooldown = 5f)
+        {
+            Host = new GameHost(new TestStore(), new ContentLibrary(AppContext.BaseDirectory));
+            Host.Scenes.Register(0, _ => { });
+            Host.Scenes.LoadScene(0);
+            Host.Scenes.Persistent.Instantiate(new Prefab("Checker", root =>
+            {
+                Checker = root.AddComponent<InternetChecker>();
+                Checker.ColdownTime = cooldown;
+                Checker.Probe = Probe;
+            }));
+        }
+
+        public GameHost Host { get; }
+
+        public ScriptedProbe Probe { get; } = new();
+
+        public InternetChecker Checker { get; private set; } = null!;
+
+        public void Advance(float seconds)
+        {
+            for (var t = 0f; t < seconds; t += AdsFixture.Frame) Host.Tick(AdsFixture.Frame);
+        }
+
+        /// <summary>Answers probe number <paramref name="index"/> and waits until the checker's worker has seen it.</summary>
+        public void Answer(int index, bool online)
+        {
+            Probe.Call(index).SetResult(online);
+            WaitForProbe();
+        }
+
+        public void WaitForProbe() => Assert.True(Checker.PendingProbe?.ContinueWith(static _ => { }).Wait(TimeSpan.FromSeconds(10)) ?? true);
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    /// <summary>A probe whose answers the test gives, call by call; remembers where and how it was called.</summary>
+    private sealed class ScriptedProbe : IConnectivityProbe
+    {
+        private readonly List<(TaskCompletionSource<bool> Answer, int Thread, CancellationToken Token)> _calls = new();
+        private readonly object _gate = new();
+
+        public int Calls
+        {
+            get
+            {
+                lock (_gate) return _calls.Count;
+            }
+        }
+
+        public Task<bool> ProbeAsync(CancellationToken cancellation)
+        {
+            var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+            lock (_gate)
+            {
+                _calls.Add((answer, Environment.CurrentManagedThreadId, cancellation));
+                Monitor.PulseAll(_gate);
+            }
+
+            return answer.Task;
+        }
+
+        /// <summary>The answer of call <paramref name="index"/>, waiting (bounded) for the worker to make it.</summary>
+        public TaskCompletionSource<bool> Call(int index) => Get(index).Answer;
+
+        public int ThreadOf(int index) => Get(index).Thread;
+
+        public CancellationToken TokenOf(int index) => Get(index).Token;
+
+        private (TaskCompletionSource<bool> Answer, int Thread, CancellationToken Token) Get(int index)
+        {
+            lock (_gate)
+            {
+                var deadline = DateTime.UtcNow.AddSeconds(10);
+                while (_calls.Count <= index)
+                {
+                    var left = deadline - DateTime.UtcNow;
+                    Assert.True(left > TimeSpan.Zero, $"probe {index} was never sent");
+                    Monitor.Wait(_gate, left);
+                }
+
+                return _calls[index];
+            }
+        }
+    }
+}
