@@ -1,0 +1,103 @@
+using System.Numerics;
+using Gloop.Engine.Input;
+using Raylib_cs;
+
+namespace Gloop.Desktop.Input;
+
+/// <summary>
+/// Feeds the engine's input from the Raylib window once per frame: the left mouse button as
+/// pointer 0, each touch point as pointer 1 + its touch id, and the keys the engine names.
+/// Positions are mapped from window pixels into the game area (the letterboxed viewport) and
+/// pointers outside it still report, clamped to its edge, so a drag that leaves the game keeps going.
+/// </summary>
+public sealed class RaylibInputBackend
+{
+    public const int MousePointerId = 0;
+    public const int FirstTouchPointerId = 1;
+
+    private static readonly int[] Keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).Select(k => (int)k).ToArray();
+
+    private readonly Dictionary<int, Vector2> _touches = new();
+    private readonly List<int> _touchIdsSeen = new();
+    private readonly List<int> _lifted = new();
+    private bool _mouseDown;
+    private Vector2 _lastMouse = new(float.NaN);
+
+    /// <summary>
+    /// Reads the window's mouse, touch and keys and queues what changed. <paramref name="viewportOrigin"/>
+    /// and <paramref name="viewportSize"/> give the game area inside the window, in window pixels.
+    /// </summary>
+    public void Poll(InputSystem input, Vector2 viewportOrigin, Vector2 viewportSize)
+    {
+        PollMouse(input, viewportOrigin, viewportSize);
+        PollTouches(input, viewportOrigin, viewportSize);
+        foreach (var key in Keys) input.SetKey(key, Raylib.IsKeyDown((KeyboardKey)key));
+    }
+
+    /// <summary>Lifts every held pointer, e.g. when the window loses focus.</summary>
+    public void ReleaseAll(InputSystem input)
+    {
+        if (_mouseDown)
+        {
+            input.Enqueue(new PointerEvent(MousePointerId, PointerPhase.Up, _lastMouse));
+            _mouseDown = false;
+        }
+
+        foreach (var (id, position) in _touches) input.Enqueue(new PointerEvent(FirstTouchPointerId + id, PointerPhase.Up, position));
+        _touches.Clear();
+    }
+
+    internal static Vector2 ToGame(Vector2 window, Vector2 origin, Vector2 size, Vector2 screen)
+    {
+        var p = (window - origin) / Vector2.Max(size, Vector2.One) * screen;
+        return Vector2.Clamp(p, Vector2.Zero, screen);
+    }
+
+    private void PollMouse(InputSystem input, Vector2 origin, Vector2 size)
+    {
+        var position = ToGame(Raylib.GetMousePosition(), origin, size, input.ScreenSize);
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down && !_mouseDown) input.Enqueue(new PointerEvent(MousePointerId, PointerPhase.Down, position));
+        else if (!down && _mouseDown) input.Enqueue(new PointerEvent(MousePointerId, PointerPhase.Up, position));
+        else if (position != _lastMouse) input.Enqueue(new PointerEvent(MousePointerId, PointerPhase.Move, position));
+        _mouseDown = down;
+        _lastMouse = position;
+    }
+
+    private void PollTouches(InputSystem input, Vector2 origin, Vector2 size)
+    {
+        var count = Raylib.GetTouchPointCount();
+        // On desktop the window reports the pressed mouse as a single touch point; that one is the mouse.
+        if (count == 1 && _mouseDown) count = 0;
+
+        _touchIdsSeen.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            var id = Raylib.GetTouchPointId(i);
+            var position = ToGame(Raylib.GetTouchPosition(i), origin, size, input.ScreenSize);
+            _touchIdsSeen.Add(id);
+            if (!_touches.TryGetValue(id, out var last))
+            {
+                input.Enqueue(new PointerEvent(FirstTouchPointerId + id, PointerPhase.Down, position));
+            }
+            else if (last != position)
+            {
+                input.Enqueue(new PointerEvent(FirstTouchPointerId + id, PointerPhase.Move, position));
+            }
+
+            _touches[id] = position;
+        }
+
+        _lifted.Clear();
+        foreach (var id in _touches.Keys)
+        {
+            if (!_touchIdsSeen.Contains(id)) _lifted.Add(id);
+        }
+
+        foreach (var id in _lifted)
+        {
+            input.Enqueue(new PointerEvent(FirstTouchPointerId + id, PointerPhase.Up, _touches[id]));
+            _touches.Remove(id);
+        }
+    }
+}
