@@ -1,0 +1,23 @@
+using Gloop.Engine.Composition;
+using Gloop.Game.Core.Factories;
+
+namespace Gloop.Game.Loot.Factories;
+
+/// <summary>
+/// Makes the controller of a loot model. Every controller type is instantiated through the
+/// container and asked whether it takes the model; each model kind matches exactly one type.
+/// Each loot kind adds its controller type to <see cref="ControllerTypes"/> in this order:
+/// box, stickman, portal, destroyable, knob, star, pipe.
+/// </summary>
+public sealed class LootControllerFactory : ContainerFactory
+{
+    /// <summary>The loot controller types, in the order they are asked.</summary>
+    public static readonly IReadOnlyList<Type> ControllerTypes = new List<Type>
+    {
+    };
+
+    public LootControllerFactory(DiContainer container) : base(container)
+    {
+        _types.AddRange(ControllerTypes);
+    }
+}
