@@ -1,0 +1,21 @@
+using Gloop.Engine.Composition;
+using Gloop.Game.Core.Factories;
+
+namespace Gloop.Game.Walls.Factories;
+
+/// <summary>
+/// Makes the controller of a wall: the candidates are instantiated through the container in
+/// order (damage, freeze, temporary) until one serves the wall's type. A Slick wall has none.
+/// </summary>
+public sealed class WallControllersFactory : ContainerFactory
+{
+    /// <summary>The wall controller types, in the order they are asked.</summary>
+    public static readonly IReadOnlyList<Type> ControllerTypes = new List<Type>
+    {
+    };
+
+    public WallControllersFactory(DiContainer container) : base(container)
+    {
+        _types.AddRange(ControllerTypes);
+    }
+}
