@@ -1,3 +1,4 @@
+using Gloop.Engine.Content;
 using Gloop.Game.Levels.Configs;
 
 namespace Gloop.Game.Tests.Levels;
@@ -7,15 +8,17 @@ public class LevelsConfigurationTests
     private const string File = "config/levels.json";
 
     [Theory]
-    [InlineData("{ \"LevelsCount\": 5 }", 8, "$.LevelsCount: expected a whole number above 5, found 5")]
-    [InlineData("{ \"LevelsCount\": 9 }", 8, "$.LevelsCount: expected at most the number of maps in content/levels (8), found 9")]
-    [InlineData("{ \"LevelsCount\": \"8\" }", 8, "$.LevelsCount: expected a whole number, found \"8\"")]
-    [InlineData("{ \"LevelsCount\": 6.5 }", 8, "$.LevelsCount: expected a whole number, found 6.5")]
+    [InlineData("{ \"LevelsCount\": 5 }", 8, "$.LevelsCount: expected an integer >= 6, found 5")]
+    [InlineData("{ \"LevelsCount\": 9 }", 8, "$.LevelsCount: expected at most the number of maps in levels/ (8), found 9")]
+    [InlineData("{ \"LevelsCount\": \"8\" }", 8, "$.LevelsCount: expected an integer >= 6, found \"8\"")]
+    [InlineData("{ \"LevelsCount\": 6.5 }", 8, "$.LevelsCount: expected an integer >= 6, found 6.5")]
     [InlineData("{ }", 8, "$.LevelsCount: expected a value, found nothing")]
-    [InlineData("{ \"LevelCount\": 8 }", 8, "$.LevelCount: expected one of the fields LevelsCount")]
+    [InlineData("{ \"LevelCount\": 8 }", 8, "$.LevelCount: unknown property; expected one of LevelsCount")]
     public void A_broken_level_count_is_refused_naming_the_file_and_field(string text, int maps, string message)
     {
-        var e = Assert.ThrowsAny<Exception>(() => LevelsConfigurationSO.Parse(File, text, maps));
+        using var content = new TempContentFolder().Write(File, text);
+
+        var e = Assert.Throws<ContentException>(() => LevelsConfigurationSO.Load(content.Library, maps));
 
         Assert.StartsWith(File + ": ", e.Message);
         Assert.Contains(message, e.Message);
@@ -26,6 +29,8 @@ public class LevelsConfigurationTests
     [InlineData(8, 12)]
     public void A_level_count_above_5_and_within_the_maps_is_taken(int count, int maps)
     {
-        Assert.Equal(count, LevelsConfigurationSO.Parse(File, $"{{ \"LevelsCount\": {count} }}", maps).LevelsCount);
+        using var content = new TempContentFolder().Write(File, $"{{ \"LevelsCount\": {count} }}");
+
+        Assert.Equal(count, LevelsConfigurationSO.Load(content.Library, maps).LevelsCount);
     }
 }

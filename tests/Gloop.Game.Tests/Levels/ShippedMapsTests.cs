@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Engine.Content;
 using Gloop.Game.Levels.Configs;
 using Gloop.Game.Walls.Configs;
 using Gloop.Game.Walls.Models;
@@ -19,8 +20,9 @@ public class ShippedMapsTests
 
     private static readonly string ContentRoot = FindContent();
 
-    private static readonly IReadOnlyList<MapConfig> Maps =
-        MapConfigLoader.LoadFolder(Path.Combine(ContentRoot, "levels"), ContentRoot);
+    private static readonly ContentLibrary Content = new(ContentRoot);
+
+    private static readonly IReadOnlyList<MapConfig> Maps = MapConfigLoader.LoadAll(Content);
 
     public static TheoryData<int> MapIndices
     {
@@ -35,8 +37,7 @@ public class ShippedMapsTests
     [Fact]
     public void The_level_count_is_above_5_and_within_the_maps()
     {
-        var file = Path.Combine(ContentRoot, "config", "levels.json");
-        var config = LevelsConfigurationSO.Parse("config/levels.json", File.ReadAllText(file), Maps.Count);
+        var config = LevelsConfigurationSO.Load(Content, Maps.Count);
 
         Assert.InRange(Maps.Count, 8, int.MaxValue);
         Assert.InRange(config.LevelsCount, 6, Maps.Count);
@@ -89,7 +90,7 @@ public class ShippedMapsTests
     [InlineData("[0, 15]", ", { \"type\": \"Damaging\", \"position\": [0, 17], \"size\": [4, 1] }", false)]
     public void The_reach_search_follows_hook_shots_and_stops_at_walls(string finish, string extraWall, bool reachable)
     {
-        var map = MapConfigLoader.Parse("fixture.json", $$"""
+        using var content = new TempContentFolder().Write("levels/fixture.json", $$"""
             {
               "spawn": [0, 1], "finish": { "position": {{finish}} }, "camera": { "min": [-10, -2], "max": [10, 20] },
               "walls": [
@@ -98,6 +99,7 @@ public class ShippedMapsTests
               ]
             }
             """);
+        var map = MapConfigLoader.Load(content.Library, "levels/fixture.json");
 
         Assert.Equal(reachable, IsReachable(map));
     }

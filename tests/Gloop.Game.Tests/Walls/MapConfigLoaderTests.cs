@@ -1,5 +1,7 @@
 using System.Numerics;
+using Gloop.Engine.Content;
 using Gloop.Game.Loot.Configs;
+using Gloop.Game.Tests.Levels;
 using Gloop.Game.Walls.Configs;
 using Gloop.Game.Walls.Models;
 
@@ -8,6 +10,12 @@ namespace Gloop.Game.Tests.Walls;
 public class MapConfigLoaderTests
 {
     private const string File = "levels/99-test.json";
+
+    private static MapConfig Parse(string text)
+    {
+        using var content = new TempContentFolder().Write(File, text);
+        return MapConfigLoader.Load(content.Library, File);
+    }
 
     private const string Valid = """
         {
@@ -32,7 +40,7 @@ public class MapConfigLoaderTests
     [Fact]
     public void A_valid_map_is_read_with_its_defaults()
     {
-        var map = MapConfigLoader.Parse(File, Valid);
+        var map = Parse(Valid);
 
         Assert.Equal("Test", map.Name);
         Assert.Equal(new Vector3(0, 1, 0), map.SpawnPoint);
@@ -69,23 +77,23 @@ public class MapConfigLoaderTests
         { "text for a number", "\"position\": [0, -0.5]", "\"position\": [0, \"low\"]", "$.walls[0].position[1]: expected a number, found \"low\"" },
         { "a point of one number", "\"spawn\": [0, 1]", "\"spawn\": [0]", "$.spawn: expected an array of 2 or 3 numbers" },
         { "zero size", "\"size\": [10, 1]", "\"size\": [10, 0]", "$.walls[0].size: expected a size whose every component is above 0" },
-        { "Temp wall without pieces", "\"pieces\": { \"columns\": 2, \"rows\": 1, \"mass\": 0.5 },", "", "$.walls[1].pieces: expected the pieces of this Temp wall" },
-        { "pieces on a Freeze wall", "\"size\": [10, 1]", "\"size\": [10, 1], \"pieces\": { \"columns\": 2, \"rows\": 1, \"mass\": 1 }", "$.walls[0].pieces: expected no pieces" },
+        { "Temp wall without pieces", "\"pieces\": { \"columns\": 2, \"rows\": 1, \"mass\": 0.5 },", "", "$.walls[1].pieces: expected a value, found nothing" },
+        { "pieces on a Freeze wall", "\"size\": [10, 1]", "\"size\": [10, 1], \"pieces\": { \"columns\": 2, \"rows\": 1, \"mass\": 1 }", "$.walls[0].pieces: expected no pieces on a Freeze wall" },
         { "a single piece", "\"columns\": 2", "\"columns\": 1", "$.walls[1].pieces.rows: expected at least two pieces" },
-        { "misspelt field", "\"angle\": 30", "\"angel\": 30", "$.walls[1].angel: expected one of the fields" },
+        { "misspelt field", "\"angle\": 30", "\"angel\": 30", "$.walls[1].angel: unknown property; expected one of id, type" },
         { "zero leg duration", "\"duration\": 2", "\"duration\": 0", "$.walls[1].move.duration: expected a number above 0" },
-        { "unknown easing", "\"duration\": 2", "\"duration\": 2, \"ease\": \"Wobbly\"", "$.walls[1].move.ease: expected an easing name" },
-        { "zero spin axis", "\"axis\": [0, 0, 2]", "\"axis\": [0, 0, 0]", "$.walls[1].spin.axis: expected an axis that is not the zero vector" },
-        { "duplicate wall id", "\"type\": \"Temp\"", "\"id\": \"floor\", \"type\": \"Temp\"", "$.walls[1].id: expected a wall id not empty and not used" },
+        { "unknown easing", "\"duration\": 2", "\"duration\": 2, \"ease\": \"Wobbly\"", "$.walls[1].move.ease: expected one of Linear, InSine" },
+        { "zero spin axis", "\"axis\": [0, 0, 2]", "\"axis\": [0, 0, 0]", "$.walls[1].spin.axis: expected an axis, found the zero vector" },
+        { "duplicate wall id", "\"type\": \"Temp\"", "\"id\": \"floor\", \"type\": \"Temp\"", "$.walls[1].id: expected an id no other wall of this map has, found \"floor\" again" },
         { "spawn outside the camera box", "\"spawn\": [0, 1]", "\"spawn\": [0, 11]", "$.spawn: expected a point inside the camera box" },
         { "inverted camera box", "\"max\": [5, 10]", "\"max\": [-6, 10]", "$.camera.max: expected a corner above and to the right of min" },
-        { "unknown top-level field", "\"walls\": [", "\"walls\": [], \"unused\": [", "$.unused: expected one of the fields" },
-        { "placed portal", "\"kind\": \"Star\"", "\"kind\": \"Portal\"", "$.loot[0].kind: expected a placeable loot kind: the portal stands at the map's finish point" },
+        { "unknown top-level field", "\"walls\": [", "\"walls\": [], \"unused\": [", "$.unused: unknown property" },
+        { "placed portal", "\"kind\": \"Star\"", "\"kind\": \"Portal\"", "$.loot[0].kind: expected a loot kind a map places, found \"Portal\": the portal stands at the map's finish point" },
         { "unknown loot kind", "\"kind\": \"Star\"", "\"kind\": \"Coin\"", "$.loot[0].kind: expected one of Box, Knob, Star" },
-        { "knob opening no wall", "\"opens\": \"floor\"", "\"opens\": \"door\"", "$.loot[1].opens: expected the id of a wall of this map" },
-        { "field of another kind", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Star\", \"position\": [1, 2], \"points\": []", "$.loot[0].points: expected one of the fields" },
+        { "knob opening no wall", "\"opens\": \"floor\"", "\"opens\": \"door\"", "$.loot[1].opens: expected the id of a wall of this map, found \"door\"" },
+        { "field of another kind", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Star\", \"position\": [1, 2], \"points\": []", "$.loot[0].points: unknown property; expected one of kind, position, angle, attractive" },
         { "mirrored as text", "\"mirrored\": true", "\"mirrored\": \"yes\"", "$.finish.mirrored: expected true or false, found \"yes\"" },
-        { "broken JSON", "\"loot\": [", "\"loot\": [[", "$: expected well-formed JSON" },
+        { "broken JSON", "\"loot\": [", "\"loot\": [[", "invalid JSON" },
     };
 
     [Theory]
@@ -95,7 +103,7 @@ public class MapConfigLoaderTests
         Assert.Contains(find, Valid);
         var text = Valid.Replace(find, replace);
 
-        var e = Assert.ThrowsAny<Exception>(() => MapConfigLoader.Parse(File, text));
+        var e = Assert.Throws<ContentException>(() => Parse(text));
 
         Assert.True(e.Message.StartsWith(File + ": ", StringComparison.Ordinal), $"{what}: {e.Message}");
         Assert.Contains(message, e.Message);
@@ -106,30 +114,22 @@ public class MapConfigLoaderTests
     {
         var text = Valid[..Valid.IndexOf("\"walls\"", StringComparison.Ordinal)] + "\"walls\": [] }";
 
-        var e = Assert.ThrowsAny<Exception>(() => MapConfigLoader.Parse(File, text));
+        var e = Assert.Throws<ContentException>(() => Parse(text));
 
-        Assert.Contains("$.walls: expected at least one wall", e.Message);
+        Assert.Contains("$.walls: expected an array of at least 1 item, found an empty array", e.Message);
     }
 
     [Fact]
     public void The_maps_of_a_folder_are_taken_in_file_name_order()
     {
-        var dir = Directory.CreateTempSubdirectory("gloop-maps-");
-        try
-        {
-            var levels = Directory.CreateDirectory(Path.Combine(dir.FullName, "levels"));
-            System.IO.File.WriteAllText(Path.Combine(levels.FullName, "10-b.json"), Valid.Replace("\"Test\"", "\"B\""));
-            System.IO.File.WriteAllText(Path.Combine(levels.FullName, "02-a.json"), Valid.Replace("\"Test\"", "\"A\""));
-            System.IO.File.WriteAllText(Path.Combine(levels.FullName, "notes.txt"), "not a map");
+        using var content = new TempContentFolder()
+            .Write("levels/10-b.json", Valid.Replace("\"Test\"", "\"B\""))
+            .Write("levels/02-a.json", Valid.Replace("\"Test\"", "\"A\""))
+            .Write("levels/notes.txt", "not a map");
 
-            var maps = MapConfigLoader.LoadFolder(levels.FullName, dir.FullName);
+        var maps = MapConfigLoader.LoadAll(content.Library);
 
-            Assert.Equal(["A", "B"], maps.Select(m => m.Name));
-            Assert.Equal("levels/02-a.json", maps[0].SourceFile);
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        Assert.Equal(["A", "B"], maps.Select(m => m.Name));
+        Assert.Equal("levels/02-a.json", maps[0].SourceFile);
     }
 }

@@ -1,3 +1,4 @@
+using Gloop.Engine.Content;
 using Gloop.Game.Walls.Configs;
 
 namespace Gloop.Game.Levels.Configs;
@@ -26,18 +27,24 @@ public sealed class LevelsConfigurationSO
     /// <summary>N: the number of maps the levels run over.</summary>
     public int LevelsCount => _levelsCount;
 
+    /// <summary>The resource name of the configuration file, <c>config/levels.json</c>.</summary>
+    public const string ResourceName = "levels";
+
     /// <summary>
-    /// Reads the configuration file's text and checks the count against the maps there are:
-    /// it must be above 5 (the loop formula divides by N − 5) and at most the number of maps.
+    /// Reads the configuration and checks the count against the maps there are: it must be above
+    /// 5 (the loop formula divides by N − 5) and at most the number of maps.
     /// </summary>
-    public static LevelsConfigurationSO Parse(string file, string text, int mapCount)
+    public static LevelsConfigurationSO Load(ContentLibrary content, int mapCount)
     {
-        var root = ContentJsonNode.Parse(file, text);
-        root.OnlyFields("LevelsCount");
-        var countNode = root.Required("LevelsCount");
-        var count = countNode.Int();
-        if (count <= FirstLoopedMap) throw countNode.Fail($"a whole number above {FirstLoopedMap}");
-        if (count > mapCount) throw countNode.Fail($"at most the number of maps in content/levels ({mapCount})");
+        var root = content.LoadResource(ResourceName).Root.AsObject();
+        root.ExpectOnly("LevelsCount");
+        var countNode = root.Get("LevelsCount");
+        var count = countNode.AsInt(min: FirstLoopedMap + 1);
+        if (count > mapCount)
+        {
+            throw countNode.Fail($"expected at most the number of maps in {MapConfigLoader.LevelsFolder}/ ({mapCount}), found {count}");
+        }
+
         return new LevelsConfigurationSO(count);
     }
 }

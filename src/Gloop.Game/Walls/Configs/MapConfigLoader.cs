@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.Json;
+using Gloop.Engine.Content;
 using Gloop.Game.Loot.Configs;
 using Gloop.Game.Walls.Models;
 
@@ -32,9 +34,13 @@ namespace Gloop.Game.Walls.Configs;
 /// </remarks>
 public static class MapConfigLoader
 {
+    /// <summary>The content folder's folder of map files.</summary>
+    public const string LevelsFolder = "levels";
+
     /// <summary>Depth (along the view axis) of a wall or prop whose size gives only width and height.</summary>
     public const float DefaultDepth = 2f;
 
+    // The tween library's easing names; a leg's easing is looked up by name when the wall is built.
     private static readonly string[] EaseNames =
     [
         "Linear", "InSine", "OutSine", "InOutSine", "InQuad", "OutQuad", "InOutQuad", "InCubic", "OutCubic", "InOutCubic",
@@ -43,102 +49,95 @@ public static class MapConfigLoader
         "InBounce", "OutBounce", "InOutBounce",
     ];
 
-    /// <summary>Every map of a content folder's <c>levels</c> directory, in the order of their file names (the map index).</summary>
-    public static IReadOnlyList<MapConfig> LoadFolder(string levelsDirectory, string displayRoot)
+    /// <summary>Every map of the content folder, in the order of their file names (the order gives the map index).</summary>
+    public static IReadOnlyList<MapConfig> LoadAll(ContentLibrary content)
     {
-        if (!Directory.Exists(levelsDirectory))
-        {
-            throw new InvalidDataException($"{Display(levelsDirectory, displayRoot)}: expected a folder of map files, found nothing");
-        }
-
-        var files = Directory.GetFiles(levelsDirectory, "*.json");
+        var folder = content.PathOf(LevelsFolder);
+        if (!Directory.Exists(folder)) throw new ContentException(LevelsFolder, null, "expected a folder of map files, found nothing");
+        var files = Directory.GetFiles(folder, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
         var maps = new List<MapConfig>(files.Length);
-        foreach (var file in files) maps.Add(Parse(Display(file, displayRoot), File.ReadAllText(file)));
+        foreach (var file in files) maps.Add(Load(content, $"{LevelsFolder}/{Path.GetFileName(file)}"));
         return maps;
     }
 
-    /// <summary>Reads one map file's text; <paramref name="file"/> is the name used in messages.</summary>
-    public static MapConfig Parse(string file, string text)
+    /// <summary>Reads and checks one map file.</summary>
+    public static MapConfig Load(ContentLibrary content, string relativePath)
     {
-        var root = ContentJsonNode.Parse(file, text);
-        root.OnlyFields("name", "spawn", "finish", "camera", "walls", "loot");
+        var file = content.Open(relativePath);
+        var root = file.Root.AsObject();
+        root.ExpectOnly("name", "spawn", "finish", "camera", "walls", "loot");
 
-        var name = root.TryGet("name", out var nameNode) ? nameNode.String() : Path.GetFileNameWithoutExtension(file);
-        var spawnNode = root.Required("spawn");
-        var spawn = spawnNode.Vector();
+        var name = root.GetStringOr("name", Path.GetFileNameWithoutExtension(file.RelativePath));
+        var spawnNode = root.Get("spawn");
+        var spawn = Point(spawnNode);
 
-        var finishNode = root.Required("finish");
-        finishNode.OnlyFields("position", "mirrored");
-        var finishPositionNode = finishNode.Required("position");
-        var finish = new FinishPointConfig(
-            finishPositionNode.Vector(),
-            finishNode.TryGet("mirrored", out var mirroredNode) && mirroredNode.Bool());
+        var finishNode = root.GetObject("finish");
+        finishNode.ExpectOnly("position", "mirrored");
+        var finishPositionNode = finishNode.Get("position");
+        var finish = new FinishPointConfig(Point(finishPositionNode), finishNode.GetBoolOr("mirrored", false));
 
-        var cameraNode = root.Required("camera");
-        cameraNode.OnlyFields("min", "max");
-        var min = cameraNode.Required("min").Vector();
-        var maxNode = cameraNode.Required("max");
-        var max = maxNode.Vector();
-        if (max.X <= min.X || max.Y <= min.Y) throw maxNode.Fail($"a corner above and to the right of min [{min.X}, {min.Y}]");
-        var camera = new CameraBoxConfig(min, max);
-        if (!camera.Contains(spawn)) throw spawnNode.Fail("a point inside the camera box");
-        if (!camera.Contains(finish.Position)) throw finishPositionNode.Fail("a point inside the camera box");
-
-        var wallsNode = root.Required("walls");
-        var walls = new List<WallConfig>();
-        var ids = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var wallNode in wallsNode.Items()) walls.Add(ReadWall(wallNode, ids));
-        if (walls.Count == 0) throw wallsNode.Fail("at least one wall");
-
-        var loot = new List<LootPlacementConfig>();
-        if (root.TryGet("loot", out var lootNode))
+        var cameraNode = root.GetObject("camera");
+        cameraNode.ExpectOnly("min", "max");
+        var min = Point(cameraNode.Get("min"));
+        var maxNode = cameraNode.Get("max");
+        var max = Point(maxNode);
+        if (max.X <= min.X || max.Y <= min.Y)
         {
-            foreach (var item in lootNode.Items()) loot.Add(ReadLoot(item, ids));
+            throw maxNode.Fail($"expected a corner above and to the right of min [{min.X}, {min.Y}], found [{max.X}, {max.Y}]");
         }
 
-        return new MapConfig(file, name, spawn, finish, camera, walls, loot);
+        var camera = new CameraBoxConfig(min, max);
+        if (!camera.Contains(spawn)) throw spawnNode.Fail("expected a point inside the camera box");
+        if (!camera.Contains(finish.Position)) throw finishPositionNode.Fail("expected a point inside the camera box");
+
+        var walls = new List<WallConfig>();
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var wallNode in root.GetArray("walls", minCount: 1)) walls.Add(ReadWall(wallNode, ids));
+
+        var loot = new List<LootPlacementConfig>();
+        foreach (var item in root.GetArrayOr("loot")) loot.Add(ReadLoot(item, ids));
+
+        return new MapConfig(file.RelativePath, name, spawn, finish, camera, walls, loot);
     }
 
-    private static WallConfig ReadWall(ContentJsonNode node, HashSet<string> ids)
+    private static WallConfig ReadWall(ContentNode node, HashSet<string> ids)
     {
-        node.OnlyFields("id", "type", "position", "size", "angle", "move", "spin", "pieces");
+        node.AsObject().ExpectOnly("id", "type", "position", "size", "angle", "move", "spin", "pieces");
         string? id = null;
         if (node.TryGet("id", out var idNode))
         {
-            id = idNode.String();
-            if (id.Length == 0 || !ids.Add(id)) throw idNode.Fail("a wall id not empty and not used by another wall of this map");
+            id = idNode.AsString(nonEmpty: true);
+            if (!ids.Add(id)) throw idNode.Fail($"expected an id no other wall of this map has, found \"{id}\" again");
         }
 
-        var type = node.Required("type").Enum<WallType>();
-        var position = node.Required("position").Vector();
-        var size = ReadSize(node.Required("size"));
-        var angle = node.TryGet("angle", out var angleNode) ? angleNode.Float() : 0f;
+        var type = node.GetEnum<WallType>("type");
+        var position = Point(node.Get("position"));
+        var size = Size(node.Get("size"));
+        var angle = node.GetFloatOr("angle", 0f);
 
         WallMovementConfig? movement = null;
         if (node.TryGet("move", out var moveNode))
         {
-            moveNode.OnlyFields("points", "duration", "loop", "ease");
-            var pointsNode = moveNode.Required("points");
-            var points = pointsNode.Items().Select(p => p.Vector(position.Z)).ToList();
-            if (points.Count == 0) throw pointsNode.Fail("at least one point");
+            moveNode.AsObject().ExpectOnly("points", "duration", "loop", "ease");
+            var points = moveNode.GetArray("points", minCount: 1).Select(p => Point(p, position.Z)).ToList();
             movement = new WallMovementConfig(
                 points,
-                Positive(moveNode.Required("duration")),
-                !moveNode.TryGet("loop", out var loopNode) || loopNode.Bool(),
-                moveNode.TryGet("ease", out var easeNode) ? Ease(easeNode) : "Linear");
+                Positive(moveNode.Get("duration")),
+                moveNode.GetBoolOr("loop", true),
+                moveNode.TryGet("ease", out var easeNode) ? EaseName(easeNode) : "Linear");
         }
 
         WallSpinConfig? spin = null;
         if (node.TryGet("spin", out var spinNode))
         {
-            spinNode.OnlyFields("speed", "axis");
-            var speed = spinNode.Required("speed").Float();
+            spinNode.AsObject().ExpectOnly("speed", "axis");
+            var speed = spinNode.GetFloat("speed");
             var axis = Vector3.UnitZ;
             if (spinNode.TryGet("axis", out var axisNode))
             {
-                axis = axisNode.Vector();
-                if (axis.LengthSquared() < 1e-8f) throw axisNode.Fail("an axis that is not the zero vector");
+                axis = Point(axisNode);
+                if (axis.LengthSquared() < 1e-8f) throw axisNode.Fail("expected an axis, found the zero vector");
             }
 
             spin = new WallSpinConfig(Vector3.Normalize(axis), speed);
@@ -147,36 +146,38 @@ public static class MapConfigLoader
         WallPiecesConfig? pieces = null;
         if (node.TryGet("pieces", out var piecesNode))
         {
-            if (type != WallType.Temp) throw piecesNode.Fail("no pieces: only a Temp wall breaks into pieces");
+            if (type != WallType.Temp) throw piecesNode.Fail($"expected no pieces on a {type} wall: only a Temp wall breaks into pieces");
             pieces = ReadPieces(piecesNode);
         }
         else if (type == WallType.Temp)
         {
-            throw new InvalidDataException($"{node.File}: {node.Path}.pieces: expected the pieces of this Temp wall, found nothing (the field is missing)");
+            // Reported at the field that is missing, as a required accessor would.
+            node.Get("pieces");
         }
 
         return new WallConfig(id, type, position, size, angle, movement, spin, pieces);
     }
 
-    private static WallPiecesConfig ReadPieces(ContentJsonNode node)
+    private static WallPiecesConfig ReadPieces(ContentNode node)
     {
-        node.OnlyFields("columns", "rows", "mass");
-        var columnsNode = node.Required("columns");
-        var columns = columnsNode.Int();
-        if (columns < 1) throw columnsNode.Fail("a whole number of 1 or more");
-        var rowsNode = node.Required("rows");
-        var rows = rowsNode.Int();
-        if (rows < 1) throw rowsNode.Fail("a whole number of 1 or more");
-        if (columns * rows < 2) throw rowsNode.Fail("at least two pieces in all (columns × rows)");
-        return new WallPiecesConfig(columns, rows, Positive(node.Required("mass")));
+        node.AsObject().ExpectOnly("columns", "rows", "mass");
+        var columns = node.GetInt("columns", min: 1);
+        var rowsNode = node.Get("rows");
+        var rows = rowsNode.AsInt(min: 1);
+        if (columns * rows < 2) throw rowsNode.Fail("expected at least two pieces in all (columns × rows), found one");
+        return new WallPiecesConfig(columns, rows, Positive(node.Get("mass")));
     }
 
-    private static LootPlacementConfig ReadLoot(ContentJsonNode node, HashSet<string> wallIds)
+    private static LootPlacementConfig ReadLoot(ContentNode node, HashSet<string> wallIds)
     {
-        var kindNode = node.Required("kind");
-        if (kindNode.String() == "Portal") throw kindNode.Fail("a placeable loot kind: the portal stands at the map's finish point");
-        var kind = kindNode.Enum<LootKindEnum>();
+        node.AsObject();
+        var kindNode = node.Get("kind");
+        if (kindNode.Kind == JsonValueKind.String && kindNode.AsString() == "Portal")
+        {
+            throw kindNode.Fail("expected a loot kind a map places, found \"Portal\": the portal stands at the map's finish point");
+        }
 
+        var kind = kindNode.AsEnum<LootKindEnum>();
         string[] common = ["kind", "position", "angle", "attractive"];
         string[] extra = kind switch
         {
@@ -186,13 +187,13 @@ public static class MapConfigLoader
             LootKindEnum.Destroyable => ["size", "pieces"],
             _ => [],
         };
-        node.OnlyFields([.. common, .. extra]);
+        node.ExpectOnly([.. common, .. extra]);
 
-        var file = node.File;
+        var file = node.File.RelativePath;
         var path = node.Path;
-        var position = node.Required("position").Vector();
-        var angle = node.TryGet("angle", out var angleNode) ? angleNode.Float() : 0f;
-        var attractive = node.TryGet("attractive", out var attractiveNode) && attractiveNode.Bool();
+        var position = Point(node.Get("position"));
+        var angle = node.GetFloatOr("angle", 0f);
+        var attractive = node.GetBoolOr("attractive", false);
 
         switch (kind)
         {
@@ -202,66 +203,78 @@ public static class MapConfigLoader
                 return new StarPlacementConfig(file, path, position, angle, attractive);
             case LootKindEnum.Knob:
             {
-                var opensNode = node.Required("opens");
-                var opens = opensNode.String();
-                if (!wallIds.Contains(opens)) throw opensNode.Fail("the id of a wall of this map");
-                var direction = node.TryGet("direction", out var d) ? d.Vector() : Vector3.Zero;
-                var openDirection = node.TryGet("openWallDirection", out var o) ? o.Vector() : new Vector3(0, -20, 0);
+                var opensNode = node.Get("opens");
+                var opens = opensNode.AsString(nonEmpty: true);
+                if (!wallIds.Contains(opens)) throw opensNode.Fail($"expected the id of a wall of this map, found \"{opens}\"");
+                var direction = node.TryGet("direction", out var d) ? Point(d) : Vector3.Zero;
+                var openDirection = node.TryGet("openWallDirection", out var o) ? Point(o) : new Vector3(0, -20, 0);
                 return new KnobPlacementConfig(file, path, position, angle, attractive, opens, direction, openDirection);
             }
             case LootKindEnum.Stickman:
             {
-                var pointsNode = node.Required("points");
-                var points = pointsNode.Items().Select(p => p.Vector()).ToList();
-                if (points.Count == 0) throw pointsNode.Fail("at least one point");
+                var points = node.GetArray("points", minCount: 1).Select(p => Point(p)).ToList();
                 return new StickmanPlacementConfig(file, path, position, angle, attractive, points);
             }
             case LootKindEnum.Pipe:
             {
-                var pathNode = node.Required("path");
-                var points = pathNode.Items().Select(p => p.Vector()).ToList();
-                if (points.Count < 2) throw pathNode.Fail("at least two points");
-                var ease = node.TryGet("ease", out var easeNode) ? Ease(easeNode) : "Linear";
-                var forceNode = node.Required("force");
-                var force = forceNode.Float();
-                if (force < 0) throw forceNode.Fail("a number of 0 or more");
-                return new PipePlacementConfig(file, path, position, angle, attractive, points, Positive(node.Required("duration")), ease, force);
+                var points = node.GetArray("path", minCount: 2).Select(p => Point(p)).ToList();
+                var ease = node.TryGet("ease", out var easeNode) ? EaseName(easeNode) : "Linear";
+                var force = node.GetFloat("force", min: 0f);
+                return new PipePlacementConfig(file, path, position, angle, attractive, points, Positive(node.Get("duration")), ease, force);
             }
             case LootKindEnum.Destroyable:
             {
-                var size = ReadSize(node.Required("size"));
-                var pieces = ReadPieces(node.Required("pieces"));
+                var size = Size(node.Get("size"));
+                var pieces = ReadPieces(node.Get("pieces"));
                 return new DestroyablePlacementConfig(file, path, position, angle, attractive, size, pieces.Columns, pieces.Rows, pieces.Mass);
             }
             default:
-                throw kindNode.Fail("a placeable loot kind");
+                throw kindNode.Fail($"expected a loot kind a map places, found \"{kind}\"");
         }
     }
 
-    private static Vector3 ReadSize(ContentJsonNode node)
+    /// <summary>A point or size written as [x, y] (z is then <paramref name="defaultZ"/>) or [x, y, z].</summary>
+    private static Vector3 Point(ContentNode node, float defaultZ = 0f)
     {
-        var size = node.Vector(DefaultDepth);
-        if (size.X <= 0 || size.Y <= 0 || size.Z <= 0) throw node.Fail("a size whose every component is above 0");
+        if (node.Kind != JsonValueKind.Array || node.Element.GetArrayLength() is < 2 or > 3)
+        {
+            throw node.Fail($"expected an array of 2 or 3 numbers [x, y] or [x, y, z], found {Describe(node)}");
+        }
+
+        var items = node.AsArray();
+        return new Vector3(items[0].AsFloat(), items[1].AsFloat(), items.Count == 3 ? items[2].AsFloat() : defaultZ);
+    }
+
+    private static Vector3 Size(ContentNode node)
+    {
+        var size = Point(node, DefaultDepth);
+        if (size.X <= 0 || size.Y <= 0 || size.Z <= 0)
+        {
+            throw node.Fail($"expected a size whose every component is above 0, found [{size.X}, {size.Y}, {size.Z}]");
+        }
+
         return size;
     }
 
-    private static float Positive(ContentJsonNode node)
+    private static float Positive(ContentNode node)
     {
-        var value = node.Float();
-        if (value <= 0) throw node.Fail("a number above 0");
+        var value = node.AsFloat();
+        if (value <= 0) throw node.Fail($"expected a number above 0, found {node.Element.GetRawText()}");
         return value;
     }
 
-    private static string Ease(ContentJsonNode node)
+    private static string EaseName(ContentNode node)
     {
-        var text = node.String();
-        if (Array.IndexOf(EaseNames, text) < 0) throw node.Fail("an easing name such as Linear, InOutSine or OutQuad");
+        var text = node.AsString();
+        if (Array.IndexOf(EaseNames, text) < 0) throw node.Fail($"expected one of {string.Join(", ", EaseNames)}, found \"{text}\"");
         return text;
     }
 
-    private static string Display(string path, string root)
+    private static string Describe(ContentNode node) => node.Kind switch
     {
-        var relative = Path.GetRelativePath(root, path);
-        return relative.StartsWith("..", StringComparison.Ordinal) ? path : relative.Replace('\\', '/');
-    }
+        JsonValueKind.Array => $"an array of {node.Element.GetArrayLength()} items",
+        JsonValueKind.String => $"\"{node.Element.GetString()}\"",
+        JsonValueKind.Object => "an object",
+        _ => node.Element.GetRawText(),
+    };
 }
