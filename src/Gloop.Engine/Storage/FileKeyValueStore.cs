@@ -202,29 +202,34 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
             }
 
             var error = TryWrite(ints, strings);
+            string? report = null;
+            var level = LogLevel.Error;
             lock (_gate)
             {
-                _writtenVersion = version;
-                if (error is not null)
+                // Report the first failure of a run of failures, not every retry.
+                if (error is not null && !_lastWriteFailed) report = $"Could not save progress to {FilePath}: {error}";
+                if (error is null && _lastWriteFailed)
                 {
-                    // Report the first failure of a run of failures, not every retry.
-                    if (!_lastWriteFailed)
-                        _log.System(LogLevel.Error, $"Could not save progress to {FilePath}: {error}");
-                    _lastWriteFailed = true;
-                    if (_writtenVersion >= _version)
-                    {
-                        _writerRunning = false;
-                        Monitor.PulseAll(_gate);
-                        return;
-                    }
-                }
-                else
-                {
-                    if (_lastWriteFailed) _log.System(LogLevel.Info, $"Saving progress to {FilePath} works again.");
-                    _lastWriteFailed = false;
+                    report = $"Saving progress to {FilePath} works again.";
+                    level = LogLevel.Info;
                 }
 
-                Monitor.PulseAll(_gate);
+                _lastWriteFailed = error is not null;
+            }
+
+            try
+            {
+                // Outside the lock, so that a log sink can never hold up the frame thread's sets;
+                // before the version is recorded, so that Flush returns only after the report.
+                if (report is not null) _log.System(level, report);
+            }
+            finally
+            {
+                lock (_gate)
+                {
+                    _writtenVersion = version;
+                    Monitor.PulseAll(_gate);
+                }
             }
         }
     }

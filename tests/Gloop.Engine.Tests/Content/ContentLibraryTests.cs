@@ -58,7 +58,7 @@ public class ContentLibraryTests
     public void Paths_that_leave_the_content_folder_are_refused(string path)
     {
         using var folder = new ContentFolder();
-        File.WriteAllText(Path.Combine(Path.GetDirectoryName(folder.Library.Root)!, "outside.json"), "{}");
+        File.WriteAllText(Path.Combine(folder.Outside, "outside.json"), "{}");
 
         var error = Assert.Throws<ContentException>(() => folder.Library.Open(path));
 

@@ -7,10 +7,16 @@ namespace Gloop.Engine.Tests.Storage;
 public sealed class KeyValueStoreSemanticsTests : IDisposable
 {
     private readonly TempDirectory _dir = new();
+    private IKeyValueStore? _store;
 
-    public void Dispose() => _dir.Dispose();
+    public void Dispose()
+    {
+        // Let the background writer finish before the folder goes.
+        _store?.Flush();
+        _dir.Dispose();
+    }
 
-    private IKeyValueStore Open(string kind) => kind switch
+    private IKeyValueStore Open(string kind) => _store = kind switch
     {
         "memory" => new MemoryKeyValueStore(),
         "file" => new FileKeyValueStore(_dir.Path, new Log()),
