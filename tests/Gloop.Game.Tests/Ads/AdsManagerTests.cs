@@ -1,4 +1,4 @@
-using System.Numerics;
+using Gloop.Engine.Rendering;
 using Gloop.Game.Ads.Managers;
 
 namespace Gloop.Game.Tests.Ads;
@@ -71,7 +71,7 @@ public sealed class AdsManagerTests
 
         Assert.True(ads.Manager.AdsInit);
         Assert.Equal(new[] { "create", "color", "show" }, ads.Mediation.Banners.Calls);
-        Assert.Equal(Vector4.One, ads.Mediation.Banners.Background);
+        Assert.Equal(Color.White, ads.Mediation.Banners.Background);
         Assert.Single(ads.Mediation.Interstitials.LoadTimes);
         Assert.Single(ads.Mediation.RewardedAds.LoadTimes);
     }

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Gloop.Engine.Rendering;
 using Gloop.Game.Ads.Mediation;
 
 namespace Gloop.Game.Tests.Ads;
@@ -88,7 +88,7 @@ internal sealed class FakeAdMediation : IAdMediation
     {
         public List<string> Calls { get; } = new();
 
-        public Vector4 Background { get; private set; }
+        public Color Background { get; private set; }
 
         public BannerPosition? Position { get; private set; }
 
@@ -98,7 +98,7 @@ internal sealed class FakeAdMediation : IAdMediation
             Calls.Add("create");
         }
 
-        public void SetBackgroundColor(string adUnit, Vector4 color)
+        public void SetBackgroundColor(string adUnit, Color color)
         {
             Background = color;
             Calls.Add("color");

@@ -1,6 +1,6 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using Gloop.Engine;
+using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
 using Gloop.Game.Ads.Configs;
 using Gloop.Game.Ads.Connectivity;
@@ -147,7 +147,7 @@ public sealed class AdsManager : Behaviour
     public void InitializeBannerAds()
     {
         Mediation.Banner.Create(Settings.BannerAdUnit, BannerPosition.BottomCenter);
-        Mediation.Banner.SetBackgroundColor(Settings.BannerAdUnit, new Vector4(1f, 1f, 1f, 1f));
+        Mediation.Banner.SetBackgroundColor(Settings.BannerAdUnit, Color.White);
     }
 
     public void InitializeInterstitialAds()

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Gloop.Engine.Rendering;
 
 namespace Gloop.Game.Ads.Mediation;
 
@@ -57,8 +57,8 @@ public interface IBannerAds
 {
     void Create(string adUnit, BannerPosition position);
 
-    /// <summary>Colour of the strip behind the advertisement, red, green, blue and alpha from 0 to 1.</summary>
-    void SetBackgroundColor(string adUnit, Vector4 color);
+    /// <summary>Colour of the strip behind the advertisement.</summary>
+    void SetBackgroundColor(string adUnit, Color color);
 
     void Show(string adUnit);
 
