@@ -47,6 +47,9 @@ public sealed class GameHost : IDisposable
 
     public AppSettings Settings { get; } = new();
 
+    /// <summary>Tween settings shared by every scene's tweens (the project-wide default ease).</summary>
+    public Tweening.TweenSettings TweenSettings { get; } = new();
+
     /// <summary>Game-time clock whose timers outlive scene loads.</summary>
     public GameTimeProvider Time { get; }
 

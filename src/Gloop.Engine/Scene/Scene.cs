@@ -27,7 +27,7 @@ public sealed class Scene
         Host = host;
         BuildIndex = buildIndex;
         Time = new GameTimeProvider(host.Clock);
-        Tweens = new TweenManager(host.Clock);
+        Tweens = new TweenManager(host.Clock, host.TweenSettings);
         Physics = new PhysicsWorld(this);
     }
 
