@@ -39,5 +39,4 @@ public class TweenBench
 
     [Benchmark]
     public void AdvanceOneFrame() => _tweens.Update();
-
 }
