@@ -1,4 +1,5 @@
 using Gloop.Engine;
+using Gloop.Game.Scene;
 
 namespace Gloop.Game;
 
@@ -9,12 +10,18 @@ public sealed record BootOptions
     public int? StartLevel { get; init; }
 }
 
-/// <summary>The game's entry point for any host: registers scene 0 and loads it.</summary>
+/// <summary>The game's entry point for any host: reads the content, registers scene 0 and loads it.</summary>
 public static class GameBootstrap
 {
+    /// <summary>
+    /// Boots the game. Broken content throws before anything is built (a
+    /// <see cref="Engine.Content.ContentException"/> or <see cref="InvalidDataException"/> naming the file).
+    /// </summary>
     public static void Boot(GameHost host, BootOptions options)
     {
-        host.Scenes.Register(0, _ => { });
+        var content = GameContent.Load(host.Content);
+        var builder = new GameSceneBuilder(content, options);
+        host.Scenes.Register(0, builder.Build);
         host.Scenes.LoadScene(0);
     }
 }

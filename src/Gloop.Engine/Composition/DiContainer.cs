@@ -164,6 +164,7 @@ public sealed class DiContainer : IServiceProvider, IDisposable
     {
         if (type == typeof(DiContainer) && id is null) return this;
         EnsureBuilt();
+        if (_disposed) throw new ResolutionException($"Cannot resolve {Describe(type, id)}: the container has been disposed (its scene was unloaded).");
         if (!_byContract.TryGetValue((type, id), out var bindings)) return null;
         if (bindings.Count > 1)
         {
@@ -306,7 +307,6 @@ public sealed class DiContainer : IServiceProvider, IDisposable
     {
         var slot = binding.Slot!;
         if (slot.Value is not null) return slot.Value;
-        if (_disposed) throw new ResolutionException($"Cannot create {binding.Describe()}: the container has been disposed.");
         if (slot.Creating)
         {
             throw new ResolutionException($"Circular dependency: {binding.Describe()} is needed while it is being created{PathText()}.");

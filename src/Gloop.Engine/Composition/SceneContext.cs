@@ -53,6 +53,7 @@ public sealed class SceneContext
         var host = Scene.Host;
         Container.BindInstance(Scene);
         Container.BindInstance(host);
+        Container.BindInstance(host.Scenes);
         Container.Bind<IKeyValueStore>().FromInstance(host.Store);
         Container.BindInstance(host.Content);
         Container.BindInstance(host.Log);

@@ -34,6 +34,9 @@ public sealed class ContentLibrary
 
     public string Root { get; }
 
+    /// <summary>The content folder shipped beside the program (every project's build copies <c>content/</c> there).</summary>
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
     public string PathOf(string relative) => Path.Combine(Root, relative);
 
     /// <summary>The relative path of the resource file for a resource name.</summary>

@@ -1,3 +1,4 @@
+using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
 
 namespace Gloop.Game.Core.Entities;
@@ -23,11 +24,8 @@ public sealed class SlimeEntity : Entity
     /// <summary>The skeleton root; moving it moves the whole slime.</summary>
     public GameObject Armature = null!;
 
-    /// <summary>
-    /// The slime's skin. Typed as a component until the rendering layer's skinned mesh renderer
-    /// exists; it is then narrowed to that type.
-    /// </summary>
-    public Component? Mesh;
+    /// <summary>The slime's skin.</summary>
+    public SkinnedMeshRenderer? Mesh;
 
     /// <summary>Objects switched on and off together with the slime.</summary>
     public List<GameObject> ObjectsToHide = new();

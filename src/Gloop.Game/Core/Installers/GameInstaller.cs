@@ -1,0 +1,34 @@
+using Gloop.Engine.Composition;
+using Gloop.Engine.Scene;
+using Gloop.Game.Core.Managers;
+
+namespace Gloop.Game.Core.Installers;
+
+/// <summary>The game-wide bindings: the game manager (and the analytics manager) on the managers' object, and the calculator.</summary>
+public sealed class GameInstaller : Installer
+{
+    private GameObject _container = null!;
+    private Calculator.Calculator _calculator = null!;
+
+    /// <summary>The scene object on which the game and analytics managers are added.</summary>
+    public GameObject Container
+    {
+        get => _container;
+        set => _container = value;
+    }
+
+    /// <summary>The characteristic calculator over the boot-time settings.</summary>
+    public Calculator.Calculator Calculator
+    {
+        get => _calculator;
+        set => _calculator = value;
+    }
+
+    public override void InstallBindings(DiContainer container)
+    {
+        container.Bind<GameManager>().FromNewComponentOn(_container).AsSingle().NonLazy();
+        // The analytics manager is bound here, after the game manager, when the analytics domain arrives:
+        // container.Bind<AnalyticsManager>().FromNewComponentOn(_container).AsSingle().NonLazy();
+        container.Bind<Calculator.Calculator>().FromInstance(_calculator).AsSingle();
+    }
+}

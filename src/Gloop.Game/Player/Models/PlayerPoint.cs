@@ -1,0 +1,6 @@
+namespace Gloop.Game.Player.Models;
+
+public enum PlayerPoint
+{
+    StartPoint = 0,
+}

@@ -1,0 +1,44 @@
+using Gloop.Engine.Content;
+using Gloop.Game.Core.Calculator;
+using Gloop.Game.Levels.Configs;
+using Gloop.Game.Player.Configs;
+using Gloop.Game.Walls.Configs;
+
+namespace Gloop.Game.Scene;
+
+/// <summary>
+/// The content every load of scene 0 is built from, read and checked once when the game boots:
+/// broken content stops the game at start with a message naming the file, and scene reloads
+/// read nothing from disk.
+/// </summary>
+public sealed class GameContent
+{
+    private GameContent(PlayerConfigurationSO player, CalculatorConfigSO calculatorSettings, IReadOnlyList<MapConfig> maps, LevelsConfigurationSO levels)
+    {
+        Player = player;
+        CalculatorSettings = calculatorSettings;
+        Calculator = new Calculator(calculatorSettings);
+        Maps = maps;
+        Levels = levels;
+    }
+
+    public PlayerConfigurationSO Player { get; }
+
+    public CalculatorConfigSO CalculatorSettings { get; }
+
+    public Calculator Calculator { get; }
+
+    public IReadOnlyList<MapConfig> Maps { get; }
+
+    public LevelsConfigurationSO Levels { get; }
+
+    public static GameContent Load(ContentLibrary content)
+    {
+        var player = PlayerConfigurationLoader.Load(content);
+        var calculatorSettings = CalculatorConfigLoader.Load(content);
+        var maps = MapConfigLoader.LoadFolder(content.PathOf("levels"), content.Root);
+        const string levelsFile = "config/levels.json";
+        var levels = LevelsConfigurationSO.Parse(levelsFile, File.ReadAllText(content.PathOf(levelsFile)), maps.Count);
+        return new GameContent(player, calculatorSettings, maps, levels);
+    }
+}

@@ -1,0 +1,60 @@
+using Gloop.Engine.Composition;
+using Gloop.Game.Core.Entities;
+using Gloop.Game.Core.Installers;
+using Gloop.Game.Input.Installers;
+using Gloop.Game.Levels.Installers;
+using Gloop.Game.Loot.Installers;
+using Gloop.Game.Player.Containers;
+using Gloop.Game.Player.Installers;
+using Gloop.Game.Scene.Prefabs;
+using Gloop.Game.UI.Installers;
+using Gloop.Game.Walls.Installers;
+
+namespace Gloop.Game.Scene;
+
+/// <summary>
+/// Assembles scene 0: the managers' object, the slime, the player's surroundings and the
+/// installers' object with one installer per domain, all built inside the scene context so that
+/// the container is ready, the scene's components are injected and the managers exist before
+/// any of the scene's components is created.
+/// </summary>
+public sealed class GameSceneBuilder
+{
+    private readonly GameContent _content;
+    private readonly BootOptions _options;
+
+    public GameSceneBuilder(GameContent content, BootOptions options)
+    {
+        _content = content;
+        _options = options;
+    }
+
+    public BootOptions Options => _options;
+
+    public void Build(Engine.Scene.Scene scene)
+    {
+        var context = new SceneContext(scene);
+        context.Run(() =>
+        {
+            var managers = scene.CreateObject("Managers");
+            var slime = scene.Instantiate(new SlimePrefab()).GetComponent<SlimeEntity>()!;
+            var playerContainer = scene.CreateObject("Player").AddComponent<PlayerContainer>();
+
+            var installers = scene.CreateObject("Installers");
+            var game = installers.AddComponent<GameInstaller>();
+            game.Container = managers;
+            game.Calculator = _content.Calculator;
+
+            var player = installers.AddComponent<PlayerInstaller>();
+            player.PlayerEntity = slime;
+            player.PlayerContainer = playerContainer;
+            player.PlayerConfigurationSo = _content.Player;
+
+            installers.AddComponent<InputInstaller>().Container = managers;
+            installers.AddComponent<LootInstaller>();
+            installers.AddComponent<WallsInstaller>();
+            installers.AddComponent<LevelsInstaller>().LevelsConfigurationSo = _content.Levels;
+            installers.AddComponent<UIInstaller>();
+        });
+    }
+}

@@ -1,0 +1,57 @@
+using Gloop.Engine;
+using Gloop.Engine.Composition;
+using Gloop.Engine.Content;
+using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Storage;
+
+namespace Gloop.Game.Tests;
+
+/// <summary>
+/// The real game without a window: boots scene 0 from the shipped content folder with an
+/// in-memory store, then runs frames of a fixed frame time on demand.
+/// </summary>
+public sealed class GameTestHost : IDisposable
+{
+    /// <summary>The frame time of every frame the host runs.</summary>
+    public const float FrameTime = 1f / 60f;
+
+    public GameTestHost(IKeyValueStore? store = null, BootOptions? options = null, string? contentRoot = null)
+    {
+        Store = store ?? new MemoryKeyValueStore();
+        Host = new GameHost(Store, new ContentLibrary(contentRoot ?? ContentLibrary.DefaultRoot));
+        Host.Log.AddSink((level, message) => Messages.Add((level, message)));
+        GameBootstrap.Boot(Host, options ?? new BootOptions());
+    }
+
+    public GameHost Host { get; }
+
+    public IKeyValueStore Store { get; }
+
+    /// <summary>Everything written to the log that its switch let through.</summary>
+    public List<(LogLevel Level, string Message)> Messages { get; } = new();
+
+    public Engine.Scene.Scene Scene => Host.Scenes.Active ?? throw new InvalidOperationException("No scene is loaded.");
+
+    /// <summary>The container of the scene loaded now (a reload makes a new one).</summary>
+    public DiContainer Container => SceneContext.Of(Scene)?.Container ?? throw new InvalidOperationException("The scene has no container.");
+
+    /// <summary>How many frames this host has run.</summary>
+    public int Frames { get; private set; }
+
+    public T Resolve<T>(string? id = null) => Container.Resolve<T>(id);
+
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameTime"/> each.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Host.Tick(FrameTime);
+            Frames++;
+        }
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of frame time have passed.</summary>
+    public void AdvanceSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    public void Dispose() => Host.Dispose();
+}
