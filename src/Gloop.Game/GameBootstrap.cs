@@ -14,8 +14,8 @@ public sealed record BootOptions
 public static class GameBootstrap
 {
     /// <summary>
-    /// Boots the game. Broken content throws before anything is built (a
-    /// <see cref="Engine.Content.ContentException"/> or <see cref="InvalidDataException"/> naming the file).
+    /// Boots the game. Broken content throws a <see cref="Engine.Content.ContentException"/>
+    /// naming the file before anything is built.
     /// </summary>
     public static void Boot(GameHost host, BootOptions options)
     {

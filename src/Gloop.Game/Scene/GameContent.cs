@@ -36,9 +36,8 @@ public sealed class GameContent
     {
         var player = PlayerConfigurationLoader.Load(content);
         var calculatorSettings = CalculatorConfigLoader.Load(content);
-        var maps = MapConfigLoader.LoadFolder(content.PathOf("levels"), content.Root);
-        const string levelsFile = "config/levels.json";
-        var levels = LevelsConfigurationSO.Parse(levelsFile, File.ReadAllText(content.PathOf(levelsFile)), maps.Count);
+        var maps = MapConfigLoader.LoadAll(content);
+        var levels = LevelsConfigurationSO.Load(content, maps.Count);
         return new GameContent(player, calculatorSettings, maps, levels);
     }
 }

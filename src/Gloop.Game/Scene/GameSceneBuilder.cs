@@ -3,11 +3,13 @@ using Gloop.Game.Core.Entities;
 using Gloop.Game.Core.Installers;
 using Gloop.Game.Input.Installers;
 using Gloop.Game.Levels.Installers;
+using Gloop.Game.Loot.Containers;
 using Gloop.Game.Loot.Installers;
 using Gloop.Game.Player.Containers;
 using Gloop.Game.Player.Installers;
 using Gloop.Game.Scene.Prefabs;
 using Gloop.Game.UI.Installers;
+using Gloop.Game.Walls.Containers;
 using Gloop.Game.Walls.Installers;
 
 namespace Gloop.Game.Scene;
@@ -40,6 +42,12 @@ public sealed class GameSceneBuilder
             var slime = scene.Instantiate(new SlimePrefab()).GetComponent<SlimeEntity>()!;
             var playerContainer = scene.CreateObject("Player").AddComponent<PlayerContainer>();
 
+            var walls = scene.CreateObject("Walls").AddComponent<WallsContainer>();
+            // The maps of _content.Maps are built under the walls object here, before the lists are taken.
+            walls.FindMaps();
+            var loot = scene.CreateObject("Loot").AddComponent<LootContainer>();
+            loot.FindLoots();
+
             var installers = scene.CreateObject("Installers");
             var game = installers.AddComponent<GameInstaller>();
             game.Container = managers;
@@ -51,8 +59,8 @@ public sealed class GameSceneBuilder
             player.PlayerConfigurationSo = _content.Player;
 
             installers.AddComponent<InputInstaller>().Container = managers;
-            installers.AddComponent<LootInstaller>();
-            installers.AddComponent<WallsInstaller>();
+            installers.AddComponent<LootInstaller>().LootContainer = loot;
+            installers.AddComponent<WallsInstaller>().WallsContainer = walls;
             installers.AddComponent<LevelsInstaller>().LevelsConfigurationSo = _content.Levels;
             installers.AddComponent<UIInstaller>();
         });

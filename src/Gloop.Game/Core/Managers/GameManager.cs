@@ -1,7 +1,9 @@
 using Gloop.Engine.Composition;
 using Gloop.Engine.Scene;
 using Gloop.Game.Levels.Adapters;
+using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Player.Adapters;
+using Gloop.Game.Walls.Adapters;
 
 namespace Gloop.Game.Core.Managers;
 
@@ -14,11 +16,11 @@ namespace Gloop.Game.Core.Managers;
 public sealed class GameManager : Behaviour
 {
     [Inject] private PlayerAdapter _playerAdapter = null!;
-    // The input, loot and walls adapters join here, in this order, as their domains arrive:
+    // The input adapter joins here when the input domain arrives:
     // [Inject] private InputAdapter _inputAdapter;
-    // [Inject] private LootAdapter _lootAdapter;
+    [Inject] private LootAdapter _lootAdapter = null!;
     [Inject] private LevelsAdapter _levelsAdapter = null!;
-    // [Inject] private WallsAdapter _wallsAdapter;
+    [Inject] private WallsAdapter _wallsAdapter = null!;
 
     protected override void Awake()
     {
@@ -32,8 +34,8 @@ public sealed class GameManager : Behaviour
     {
         _playerAdapter.Receive();
         // _inputAdapter.Receive();
-        // _lootAdapter.Receive();
-        // _wallsAdapter.Receive();
+        _lootAdapter.Receive();
+        _wallsAdapter.Receive();
         _levelsAdapter.Receive();
     }
 }

@@ -1,16 +1,24 @@
 using Gloop.Engine.Composition;
+using Gloop.Game.Loot.Adapters;
+using Gloop.Game.Loot.Containers;
+using Gloop.Game.Loot.Managers;
 
 namespace Gloop.Game.Loot.Installers;
 
 /// <summary>The loot bindings: the loot adapter over the authored loot container, and the loot manager.</summary>
 public sealed class LootInstaller : Installer
 {
-    // The loot container (_lootContainer) is authored here when the loot domain arrives.
+    private LootContainer _lootContainer = null!;
+
+    public LootContainer LootContainer
+    {
+        get => _lootContainer;
+        set => _lootContainer = value;
+    }
 
     public override void InstallBindings(DiContainer container)
     {
-        // In this order, when the loot domain arrives:
-        // container.Bind<LootAdapter>().AsSingle().WithArguments(_lootContainer);
-        // container.BindInterfacesAndSelfTo<LootManager>().AsSingle().NonLazy();
+        container.Bind<LootAdapter>().AsSingle().WithArguments(_lootContainer);
+        container.BindInterfacesAndSelfTo<LootManager>().AsSingle().NonLazy();
     }
 }

@@ -1,16 +1,24 @@
 using Gloop.Engine.Composition;
+using Gloop.Game.Walls.Adapters;
+using Gloop.Game.Walls.Containers;
 
 namespace Gloop.Game.Walls.Installers;
 
 /// <summary>The walls bindings: the walls adapter over the authored walls container, and the walls manager.</summary>
 public sealed class WallsInstaller : Installer
 {
-    // The walls container (_wallsContainer) is authored here when the walls domain arrives.
+    private WallsContainer _wallsContainer = null!;
+
+    public WallsContainer WallsContainer
+    {
+        get => _wallsContainer;
+        set => _wallsContainer = value;
+    }
 
     public override void InstallBindings(DiContainer container)
     {
-        // In this order, when the walls domain arrives:
-        // container.Bind<WallsAdapter>().AsSingle().WithArguments(_wallsContainer);
+        container.Bind<WallsAdapter>().AsSingle().WithArguments(_wallsContainer);
+        // Then, when the walls manager arrives:
         // container.BindInterfacesAndSelfTo<WallsManager>().AsSingle().NonLazy();
     }
 }
