@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Gloop.Engine.Input.Recording;
+
+/// <summary>Writes down every pointer event the engine delivers, with its frame and fixed step.</summary>
+public sealed class InputRecorder : IDisposable
+{
+    private readonly GameHost _host;
+    private readonly List<RecordedPointer> _events = new();
+
+    public InputRecorder(GameHost host)
+    {
+        _host = host;
+        host.Input.Delivered += OnDelivered;
+    }
+
+    public IReadOnlyList<RecordedPointer> Events => _events;
+
+    public InputRecording ToRecording(float frameTime, int? startLevel) => new(frameTime, startLevel, _events.ToArray());
+
+    public void Dispose() => _host.Input.Delivered -= OnDelivered;
+
+    private void OnDelivered(PointerEvent e)
+    {
+        var size = _host.Input.ScreenSize;
+        var clock = _host.Clock;
+        var step = (long)Math.Round(clock.FixedTime / clock.FixedDeltaTime);
+        var position = new Vector2(size.X > 0 ? e.Position.X / size.X : 0f, size.Y > 0 ? e.Position.Y / size.Y : 0f);
+        _events.Add(new RecordedPointer(clock.FrameCount, step, e.PointerId, e.Phase, position));
+    }
+}

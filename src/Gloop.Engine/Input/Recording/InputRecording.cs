@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Gloop.Engine.Input.Recording;
+
+/// <summary>One recorded pointer event: the frame and fixed step it was delivered in, and where it was.</summary>
+/// <param name="Frame">Frames completed before the one that delivered the event.</param>
+/// <param name="Step">Fixed steps completed when the event was delivered (a check on playback).</param>
+/// <param name="Position">Position as a fraction of the screen (0..1 on both axes), so a replay fits any window.</param>
+public readonly record struct RecordedPointer(long Frame, long Step, int PointerId, PointerPhase Phase, Vector2 Position);
+
+/// <summary>
+/// A player's input over one run: the frame time every frame used, the level the run started on,
+/// and the pointer events in delivery order. Playing it back with the same frame time delivers
+/// every event in the same frame, before the same fixed step, so the run repeats exactly.
+/// </summary>
+public sealed class InputRecording
+{
+    public const int FormatVersion = 1;
+
+    public InputRecording(float frameTime, int? startLevel, IReadOnlyList<RecordedPointer> events)
+    {
+        FrameTime = frameTime;
+        StartLevel = startLevel;
+        Events = events;
+    }
+
+    public float FrameTime { get; }
+
+    /// <summary>The level (1-based, as the player counts) the run started on; null for the saved level.</summary>
+    public int? StartLevel { get; }
+
+    public IReadOnlyList<RecordedPointer> Events { get; }
+
+    public long LastFrame => Events.Count == 0 ? 0 : Events[^1].Frame;
+
+    public void Save(string path)
+    {
+        var events = new JsonArray();
+        foreach (var e in Events)
+        {
+            events.Add(new JsonObject
+            {
+                ["frame"] = e.Frame,
+                ["step"] = e.Step,
+                ["pointer"] = e.PointerId,
+                ["phase"] = e.Phase.ToString(),
+                ["x"] = Math.Round(e.Position.X, 6),
+                ["y"] = Math.Round(e.Position.Y, 6),
+            });
+        }
+
+        var root = new JsonObject
+        {
+            ["version"] = FormatVersion,
+            ["frameTime"] = FrameTime,
+            ["level"] = StartLevel,
+            ["events"] = events,
+        };
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Reads a recording, refusing anything malformed with a message naming the file and the field.</summary>
+    public static InputRecording Load(string path)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{path}: not a readable recording: {e.Message}");
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw Bad(path, "$", "an object");
+            var version = RequireNumber(root, "version", path, "$").GetInt32();
+            if (version != FormatVersion) throw Bad(path, "$.version", $"{FormatVersion}, found {version}");
+            var frameTime = RequireNumber(root, "frameTime", path, "$").GetSingle();
+            if (frameTime is <= 0f or > 1f) throw Bad(path, "$.frameTime", "a frame time in (0, 1] seconds");
+            int? level = null;
+            if (root.TryGetProperty("level", out var levelElement) && levelElement.ValueKind != JsonValueKind.Null)
+            {
+                if (levelElement.ValueKind != JsonValueKind.Number || !levelElement.TryGetInt32(out var l) || l < 1)
+                {
+                    throw Bad(path, "$.level", "a level number from 1");
+                }
+
+                level = l;
+            }
+
+            if (!root.TryGetProperty("events", out var eventsElement) || eventsElement.ValueKind != JsonValueKind.Array)
+            {
+                throw Bad(path, "$.events", "an array of events");
+            }
+
+            var events = new List<RecordedPointer>();
+            var i = 0;
+            long lastFrame = 0;
+            foreach (var item in eventsElement.EnumerateArray())
+            {
+                var at = $"$.events[{i}]";
+                if (item.ValueKind != JsonValueKind.Object) throw Bad(path, at, "an object");
+                var frame = RequireNumber(item, "frame", path, at).GetInt64();
+                if (frame < lastFrame) throw Bad(path, at + ".frame", $"frames in order (at least {lastFrame})");
+                lastFrame = frame;
+                var step = RequireNumber(item, "step", path, at).GetInt64();
+                var pointer = RequireNumber(item, "pointer", path, at).GetInt32();
+                if (!item.TryGetProperty("phase", out var phaseElement) || phaseElement.ValueKind != JsonValueKind.String
+                    || !Enum.TryParse<PointerPhase>(phaseElement.GetString(), ignoreCase: false, out var phase)
+                    || !Enum.IsDefined(phase))
+                {
+                    throw Bad(path, at + ".phase", "one of Down, Move, Up");
+                }
+
+                var x = RequireNumber(item, "x", path, at).GetSingle();
+                var y = RequireNumber(item, "y", path, at).GetSingle();
+                events.Add(new RecordedPointer(frame, step, pointer, phase, new Vector2(x, y)));
+                i++;
+            }
+
+            return new InputRecording(frameTime, level, events);
+        }
+    }
+
+    private static JsonElement RequireNumber(JsonElement parent, string name, string path, string at)
+    {
+        if (!parent.TryGetProperty(name, out var value) || value.ValueKind != JsonValueKind.Number)
+        {
+            throw Bad(path, $"{at}.{name}", "a number");
+        }
+
+        return value;
+    }
+
+    private static InvalidDataException Bad(string path, string at, string expected) =>
+        new(string.Create(CultureInfo.InvariantCulture, $"{path}: {at}: expected {expected}"));
+}

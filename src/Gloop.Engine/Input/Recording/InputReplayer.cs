@@ -1,0 +1,38 @@
+namespace Gloop.Engine.Input.Recording;
+
+/// <summary>
+/// Feeds a recording back into the engine. Call <see cref="BeforeTick"/> before every frame and tick
+/// the host with the recording's frame time; each event then arrives in the frame it was recorded in.
+/// </summary>
+public sealed class InputReplayer
+{
+    private readonly GameHost _host;
+    private readonly InputRecording _recording;
+    private int _next;
+
+    public InputReplayer(GameHost host, InputRecording recording)
+    {
+        _host = host;
+        _recording = recording;
+    }
+
+    /// <summary>True once every recorded event has been handed to the engine.</summary>
+    public bool Finished => _next >= _recording.Events.Count;
+
+    /// <summary>Events whose recorded fixed step differed from playback's, a sign the run diverged.</summary>
+    public int StepMismatches { get; private set; }
+
+    public void BeforeTick()
+    {
+        var frame = _host.Clock.FrameCount;
+        var size = _host.Input.ScreenSize;
+        var clock = _host.Clock;
+        while (_next < _recording.Events.Count && _recording.Events[_next].Frame <= frame)
+        {
+            var e = _recording.Events[_next++];
+            var step = (long)Math.Round(clock.FixedTime / clock.FixedDeltaTime);
+            if (step != e.Step) StepMismatches++;
+            _host.Input.Enqueue(new PointerEvent(e.PointerId, e.Phase, e.Position * size));
+        }
+    }
+}

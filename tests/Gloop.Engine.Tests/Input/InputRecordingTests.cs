@@ -1,0 +1,83 @@
+using System.Numerics;
+using Gloop.Engine.Input;
+using Gloop.Engine.Input.Recording;
+
+namespace Gloop.Engine.Tests.Input;
+
+public class InputRecordingTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gloop-rec-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static GameHost NewHost(Vector2 screen)
+    {
+        var host = TestHost.Create();
+        host.Input.ScreenSize = screen;
+        host.Scenes.Register(0, _ => { });
+        host.Scenes.LoadScene(0);
+        return host;
+    }
+
+    [Fact]
+    public void A_saved_recording_replays_every_event_in_its_frame_scaled_to_the_new_screen()
+    {
+        var recordingHost = NewHost(new Vector2(540, 960));
+        using var recorder = new InputRecorder(recordingHost);
+        var script = new Dictionary<int, PointerEvent>
+        {
+            [3] = new(0, PointerPhase.Down, new Vector2(270, 480)),
+            [4] = new(0, PointerPhase.Move, new Vector2(300, 500)),
+            [10] = new(0, PointerPhase.Up, new Vector2(540, 960)),
+        };
+        for (var frame = 0; frame < 12; frame++)
+        {
+            if (script.TryGetValue(frame, out var e)) recordingHost.Input.Enqueue(e);
+            recordingHost.Tick(1f / 60f);
+        }
+
+        var path = Path.Combine(_dir, "run.json");
+        recorder.ToRecording(1f / 60f, startLevel: 2).Save(path);
+
+        var loaded = InputRecording.Load(path);
+        Assert.Equal(2, loaded.StartLevel);
+        Assert.Equal(3, loaded.Events.Count);
+
+        var replayHost = NewHost(new Vector2(1080, 1920));
+        var seen = new List<(long frame, PointerEvent e)>();
+        replayHost.Input.Delivered += e => seen.Add((replayHost.Clock.FrameCount, e));
+        var replayer = new InputReplayer(replayHost, loaded);
+        for (var frame = 0; frame < 12; frame++)
+        {
+            replayer.BeforeTick();
+            replayHost.Tick(loaded.FrameTime);
+        }
+
+        Assert.True(replayer.Finished);
+        Assert.Equal(0, replayer.StepMismatches);
+        Assert.Equal(new long[] { 3, 4, 10 }, seen.Select(s => s.frame));
+        Assert.Equal(new Vector2(540, 960), seen[0].e.Position);
+        Assert.Equal(new Vector2(1080, 1920), seen[2].e.Position);
+        Assert.Equal(PointerPhase.Up, seen[2].e.Phase);
+    }
+
+    [Theory]
+    [InlineData("not json", "not a readable recording")]
+    [InlineData("""{"version":2,"frameTime":0.016,"events":[]}""", "$.version")]
+    [InlineData("""{"version":1,"frameTime":0,"events":[]}""", "$.frameTime")]
+    [InlineData("""{"version":1,"frameTime":0.016,"level":0,"events":[]}""", "$.level")]
+    [InlineData("""{"version":1,"frameTime":0.016}""", "$.events")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[{"frame":1,"step":0,"pointer":0,"phase":"Hover","x":0,"y":0}]}""", "$.events[0].phase")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[{"frame":5,"step":0,"pointer":0,"phase":"Down","x":0,"y":0},{"frame":4,"step":0,"pointer":0,"phase":"Up","x":0,"y":0}]}""", "$.events[1].frame")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[{"frame":1,"step":0,"pointer":0,"phase":"Down","x":"a","y":0}]}""", "$.events[0].x")]
+    public void Broken_recordings_are_refused_naming_the_file_and_field(string text, string expected)
+    {
+        var path = Path.Combine(_dir, "bad.json");
+        File.WriteAllText(path, text);
+
+        var error = Assert.Throws<InvalidDataException>(() => InputRecording.Load(path));
+
+        Assert.Contains(path, error.Message);
+        Assert.Contains(expected, error.Message);
+    }
+}
