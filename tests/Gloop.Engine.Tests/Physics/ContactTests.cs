@@ -1,0 +1,188 @@
+using System.Numerics;
+using Gloop.Engine.Physics;
+
+namespace Gloop.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    [Fact]
+    public void A_landing_reports_one_enter_with_contact_points_to_both_sides_and_an_exit_when_it_leaves()
+    {
+        var s = new PhysicsScene();
+        var floor = s.Floor(top: 0f);
+        var floorLog = floor.AddComponent<ContactRecorder>();
+        var ball = s.Ball("ball", new Vector3(0, 1, 0));
+        var ballLog = ball.GameObject.AddComponent<ContactRecorder>();
+
+        s.Seconds(1.5f);
+        Assert.Equal(new[] { "enter floor" }, ballLog.Events);
+        Assert.Equal(new[] { "enter ball" }, floorLog.Events);
+
+        var seenByBall = ballLog.Collisions[0];
+        Assert.Same(floor, seenByBall.GameObject);
+        Assert.Null(seenByBall.Rigidbody);
+        Assert.NotEmpty(seenByBall.Contacts);
+        var contact = seenByBall.GetContact(0);
+        Assert.InRange(contact.Point.Y, -0.05f, 0.05f);
+        Assert.InRange(MathF.Abs(contact.Point.X), 0f, 0.05f);
+        Assert.True(contact.Normal.Y > 0.99f, "the ball is pushed up, away from the floor");
+        Assert.InRange(contact.Separation, -0.05f, 0.02f);
+        Assert.True(floorLog.Collisions[0].GetContact(0).Normal.Y < -0.99f);
+        Assert.Same(ball, floorLog.Collisions[0].Rigidbody);
+
+        ball.Transform.Position = new Vector3(0, 5, 0);
+        s.Steps(2);
+        Assert.Equal(new[] { "enter floor", "exit floor" }, ballLog.Events);
+        Assert.Equal(new[] { "enter ball", "exit ball" }, floorLog.Events);
+    }
+
+    [Fact]
+    public void Contacts_reach_the_colliders_object_and_its_bodys_object()
+    {
+        var s = new PhysicsScene();
+        s.Floor(top: 0f);
+        var body = s.Scene.CreateObject("body");
+        body.Transform.Position = new Vector3(0, 1, 0);
+        var rb = body.AddComponent<Rigidbody>();
+        var bodyLog = body.AddComponent<ContactRecorder>();
+        var foot = s.Scene.CreateObject("foot", body.Transform);
+        foot.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        foot.AddComponent<SphereCollider>().Radius = 0.25f;
+        var footLog = foot.AddComponent<ContactRecorder>();
+
+        s.Seconds(1.5f);
+        Assert.Equal(new[] { "enter floor" }, bodyLog.Events);
+        Assert.Equal(new[] { "enter floor" }, footLog.Events);
+        // The child collider holds the body up by its offset.
+        Assert.InRange(rb.Position.Y, 0.7f, 0.8f);
+        Assert.Equal(new Vector3(0, -0.5f, 0), foot.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Two_static_colliders_or_a_static_and_a_kinematic_one_report_nothing()
+    {
+        var s = new PhysicsScene();
+        var a = s.StaticBox("a", Vector3.Zero, Vector3.One);
+        var log = a.AddComponent<ContactRecorder>();
+        s.StaticBox("b", new Vector3(0.5f, 0, 0), Vector3.One);
+        var k = s.Ball("k", new Vector3(-0.5f, 0, 0));
+        k.IsKinematic = true;
+
+        s.Steps(5);
+        Assert.Empty(log.Events);
+    }
+
+    [Fact]
+    public void A_trigger_reports_enter_and_exit_to_both_sides_and_does_not_push()
+    {
+        var s = new PhysicsScene();
+        var zone = s.StaticBox("zone", Vector3.Zero, new Vector3(1, 4, 4), trigger: true);
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        var ball = s.Ball("ball", new Vector3(-2, 0, 0), radius: 0.25f, gravity: false);
+        var ballLog = ball.GameObject.AddComponent<ContactRecorder>();
+        ball.Velocity = new Vector3(5, 0, 0);
+
+        s.Seconds(0.4f); // into the zone
+        Assert.Equal(new[] { "trigger enter ball" }, zoneLog.Events);
+        Assert.Equal(new[] { "trigger enter zone" }, ballLog.Events);
+        Assert.Equal(5f, ball.Velocity.X, 4);
+
+        s.Seconds(0.6f); // out again
+        Assert.Equal(new[] { "trigger enter ball", "trigger exit ball" }, zoneLog.Events);
+        Assert.Equal(new[] { "trigger enter zone", "trigger exit zone" }, ballLog.Events);
+        Assert.Equal(5f, ball.Velocity.X, 4);
+        Assert.True(ball.Position.X > 2.5f);
+    }
+
+    [Fact]
+    public void An_object_with_two_colliders_in_a_trigger_enters_twice_and_leaves_twice()
+    {
+        var s = new PhysicsScene();
+        var zone = s.StaticBox("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var log = zone.AddComponent<ContactRecorder>();
+        var obj = s.Scene.CreateObject("pair");
+        obj.Transform.Position = new Vector3(10, 0, 0);
+        var rb = obj.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        obj.AddComponent<SphereCollider>().Radius = 0.2f;
+        var second = obj.AddComponent<BoxCollider>();
+        second.Center = new Vector3(0.5f, 0, 0);
+        second.Size = new Vector3(0.2f, 0.2f, 0.2f);
+
+        obj.Transform.Position = Vector3.Zero;
+        s.Steps(1);
+        Assert.Equal(new[] { "trigger enter pair", "trigger enter pair" }, log.Events);
+        obj.Transform.Position = new Vector3(10, 0, 0);
+        s.Steps(1);
+        Assert.Equal(4, log.Events.Count);
+        Assert.Equal("trigger exit pair", log.Events[3]);
+    }
+
+    [Fact]
+    public void Triggers_need_a_body_on_one_side_and_a_disabled_collider_leaves_silently()
+    {
+        var s = new PhysicsScene();
+        var zone = s.StaticBox("zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var log = zone.AddComponent<ContactRecorder>();
+        s.StaticBox("wall", Vector3.Zero, Vector3.One);
+        s.Steps(2);
+        Assert.Empty(log.Events);
+
+        var ball = s.Ball("ball", Vector3.Zero, 0.2f, gravity: false);
+        s.Steps(1);
+        Assert.Equal(new[] { "trigger enter ball" }, log.Events);
+        ball.GetComponent<SphereCollider>()!.Enabled = false;
+        s.Steps(2);
+        Assert.Equal(new[] { "trigger enter ball" }, log.Events);
+        ball.GetComponent<SphereCollider>()!.Enabled = true;
+        s.Steps(1);
+        Assert.Equal(new[] { "trigger enter ball", "trigger enter ball" }, log.Events);
+    }
+
+    [Fact]
+    public void Turning_a_collider_into_a_trigger_stops_it_pushing_at_once()
+    {
+        var s = new PhysicsScene();
+        var floor = s.Floor(top: 0f);
+        var ball = s.Ball("ball", new Vector3(0, 0.5f, 0));
+        s.Seconds(0.5f);
+        Assert.InRange(ball.Position.Y, 0.45f, 0.55f);
+
+        floor.GetComponent<BoxCollider>()!.IsTrigger = true;
+        s.Seconds(0.5f);
+        Assert.True(ball.Position.Y < -0.5f);
+    }
+
+    [Fact]
+    public void The_collision_matrix_lets_ignored_layers_pass_through_each_other()
+    {
+        var config = new PhysicsConfig();
+        config.SetLayerName(8, "Slime");
+        config.IgnoreLayerCollision(8, 8);
+        var s = new PhysicsScene(config);
+        s.Floor(top: 0f, layer: 8);
+        var ghost = s.Ball("ghost", new Vector3(0, 1, 0), layer: 8);
+        var solid = s.Ball("solid", new Vector3(3, 1, 0), layer: 0);
+
+        s.Seconds(1);
+        Assert.True(ghost.Position.Y < -1f);
+        Assert.InRange(solid.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void A_collider_follows_its_lossy_scale()
+    {
+        var s = new PhysicsScene();
+        var parent = s.Scene.CreateObject("armature");
+        parent.Transform.LocalScale = new Vector3(100, 100, 100);
+        var bone = s.Scene.CreateObject("bone", parent.Transform);
+        bone.AddComponent<SphereCollider>().Radius = 0.005f;
+
+        Assert.True(s.Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+
+        parent.Transform.LocalScale = new Vector3(200, 200, 200);
+        Assert.True(s.Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out hit));
+        Assert.Equal(4f, hit.Distance, 3);
+    }
+}
