@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using Gloop.Engine.Content;
 
 namespace Gloop.Engine.Physics;
@@ -91,125 +90,53 @@ public sealed class PhysicsConfig
 
     /// <summary>The configuration of this content folder, read once and shared by its scenes.</summary>
     public static PhysicsConfig For(ContentLibrary content) =>
-        Loaded.GetValue(content, static c =>
-        {
-            var path = c.PathOf(FileName);
-            return File.Exists(path) ? Parse(File.ReadAllText(path), FileName) : new PhysicsConfig();
-        });
+        Loaded.GetValue(content, static c => c.Exists(FileName) ? Read(c.Open(FileName).Root) : new PhysicsConfig());
 
-    /// <summary>Reads the JSON text of a physics configuration; <paramref name="source"/> names it in errors.</summary>
-    public static PhysicsConfig Parse(string json, string source)
+    /// <summary>Reads a physics configuration; broken content fails with the file, the JSON path and what was expected.</summary>
+    public static PhysicsConfig Read(ContentNode root)
     {
-        JsonDocument doc;
-        try
+        root.ExpectOnly("substeps", "solverIterations", "relaxationIterations", "ccdIterations", "layers", "ignore");
+        var config = new PhysicsConfig
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw Broken(source, "$", $"valid JSON ({e.Message})");
-        }
+            Substeps = root.GetIntOr("substeps", 2, 1, 16),
+            SolverIterations = root.GetIntOr("solverIterations", 6, 1, 64),
+            RelaxationIterations = root.GetIntOr("relaxationIterations", 4, 0, 64),
+            CcdIterations = root.GetIntOr("ccdIterations", 4, 1, 16),
+        };
 
-        using (doc)
+        if (root.TryGet("layers", out var layers))
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw Broken(source, "$", "an object");
-            var config = new PhysicsConfig();
-
-            foreach (var property in root.EnumerateObject())
+            Array.Clear(config._names);
+            foreach (var (name, value) in layers.Properties())
             {
-                switch (property.Name)
-                {
-                    case "substeps":
-                        config.Substeps = ReadInt(property.Value, source, "$.substeps", 1, 16);
-                        break;
-                    case "solverIterations":
-                        config.SolverIterations = ReadInt(property.Value, source, "$.solverIterations", 1, 64);
-                        break;
-                    case "relaxationIterations":
-                        config.RelaxationIterations = ReadInt(property.Value, source, "$.relaxationIterations", 0, 64);
-                        break;
-                    case "ccdIterations":
-                        config.CcdIterations = ReadInt(property.Value, source, "$.ccdIterations", 1, 16);
-                        break;
-                    case "layers":
-                        ReadLayers(config, property.Value, source);
-                        break;
-                    case "ignore":
-                        break;
-                    default:
-                        throw Broken(source, "$." + property.Name,
-                            "one of the keys substeps, solverIterations, relaxationIterations, ccdIterations, layers, ignore");
-                }
+                if (string.IsNullOrWhiteSpace(name)) throw value.Fail("expected a non-empty layer name");
+                var number = value.AsInt(0, 31);
+                if (config._names[number] is { } taken) throw value.Fail($"expected a layer number not already given to '{taken}', found {number}");
+                config._names[number] = name;
             }
 
-            if (root.TryGetProperty("ignore", out var ignore)) ReadIgnored(config, ignore, source);
-            return config;
+            config._names[0] ??= DefaultLayerName;
         }
-    }
 
-    private static void ReadLayers(PhysicsConfig config, JsonElement layers, string source)
-    {
-        if (layers.ValueKind != JsonValueKind.Object) throw Broken(source, "$.layers", "an object of layer names to numbers 0 to 31");
-        Array.Clear(config._names);
-        foreach (var layer in layers.EnumerateObject())
+        foreach (var pair in root.GetArrayOr("ignore"))
         {
-            var path = $"$.layers.{layer.Name}";
-            if (string.IsNullOrWhiteSpace(layer.Name)) throw Broken(source, path, "a non-empty layer name");
-            var number = ReadInt(layer.Value, source, path, 0, 31);
-            if (config._names[number] is { } taken)
-            {
-                throw Broken(source, path, $"a layer number not already given to '{taken}'");
-            }
-
-            config._names[number] = layer.Name;
+            var names = pair.AsArray(2, 2);
+            config.IgnoreLayerCollision(LayerNamed(config, names[0]), LayerNamed(config, names[1]));
         }
 
-        config._names[0] ??= DefaultLayerName;
+        return config;
     }
 
-    private static void ReadIgnored(PhysicsConfig config, JsonElement ignore, string source)
+    private static int LayerNamed(PhysicsConfig config, ContentNode node)
     {
-        if (ignore.ValueKind != JsonValueKind.Array) throw Broken(source, "$.ignore", "an array of layer-name pairs");
-        var i = 0;
-        foreach (var pair in ignore.EnumerateArray())
-        {
-            var path = $"$.ignore[{i++}]";
-            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
-            {
-                throw Broken(source, path, "a pair of layer names, like [\"Slime\", \"Slime\"]");
-            }
-
-            var a = ReadLayerName(config, pair[0], source, path + "[0]");
-            var b = ReadLayerName(config, pair[1], source, path + "[1]");
-            config.IgnoreLayerCollision(a, b);
-        }
-    }
-
-    private static int ReadLayerName(PhysicsConfig config, JsonElement value, string source, string path)
-    {
-        if (value.ValueKind != JsonValueKind.String) throw Broken(source, path, "a layer name");
-        var layer = config.NameToLayer(value.GetString()!);
-        if (layer < 0) throw Broken(source, path, $"a layer named in $.layers, not '{value.GetString()}'");
+        var name = node.AsString(nonEmpty: true);
+        var layer = config.NameToLayer(name);
+        if (layer < 0) throw node.Fail($"expected a layer named in $.layers, found \"{name}\"");
         return layer;
-    }
-
-    private static int ReadInt(JsonElement value, string source, string path, int min, int max)
-    {
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var n) || n < min || n > max)
-        {
-            throw Broken(source, path, $"a whole number from {min} to {max}");
-        }
-
-        return n;
     }
 
     private static void CheckLayer(int layer)
     {
         if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is a number from 0 to 31.");
     }
-
-    /// <summary>Broken content: the message names the file, the JSON path and what was expected there.</summary>
-    private static InvalidDataException Broken(string source, string path, string expected) =>
-        new($"{source}: {path}: expected {expected}");
 }
