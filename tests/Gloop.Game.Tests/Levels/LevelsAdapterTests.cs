@@ -1,5 +1,6 @@
 using Gloop.Engine;
 using Gloop.Engine.Content;
+using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Storage;
 using Gloop.Game.Levels.Adapters;
 using Gloop.Game.Levels.Configs;
@@ -61,6 +62,9 @@ public class LevelsAdapterTests
         adapter.OnNext();
         run.Host.Tick(1 / 60f);
         Assert.Equal((3, 2, 11), (run.SceneLoads, run.Store.GetInt("LevelLoop"), run.Store.GetInt("Level")));
+
+        using var saved = run.ReopenStore();
+        Assert.Equal((11, 2), (saved.GetInt("Level"), saved.GetInt("LevelLoop")));
     }
 
     [Fact]
@@ -136,16 +140,26 @@ public class LevelsAdapterTests
         public Run(int levelsCount)
         {
             _config = new LevelsConfigurationSO(levelsCount);
+            Store = new FileKeyValueStore(_dataDir.FullName, new Log());
             Host = new GameHost(Store, new ContentLibrary(AppContext.BaseDirectory));
             Host.Scenes.Register(0, _ =>
             {
                 SceneLoads++;
-                LastAdapter = new LevelsAdapter(_config, Store, Host.Scenes);
+                LastAdapter = new LevelsAdapter(_config, Host);
                 LastAdapter.CurrentLevel.Skip(1).Subscribe(m => Published.Add(m!.MapIndex));
             });
         }
 
-        public MemoryStore Store { get; } = new();
+        private readonly DirectoryInfo _dataDir = Directory.CreateTempSubdirectory("gloop-levels-");
+
+        public FileKeyValueStore Store { get; }
+
+        /// <summary>The store as a new run of the game would find it on disk.</summary>
+        public FileKeyValueStore ReopenStore()
+        {
+            Store.Flush();
+            return new FileKeyValueStore(_dataDir.FullName, new Log());
+        }
 
         public GameHost Host { get; }
 
@@ -161,20 +175,11 @@ public class LevelsAdapterTests
             return LastAdapter!;
         }
 
-        public void Dispose() => Host.Dispose();
-    }
-
-    internal sealed class MemoryStore : IKeyValueStore
-    {
-        private readonly Dictionary<string, int> _ints = new();
-        private readonly Dictionary<string, string> _strings = new();
-        public bool HasInt(string key) => _ints.ContainsKey(key);
-        public bool HasString(string key) => _strings.ContainsKey(key);
-        public int GetInt(string key, int defaultValue = 0) => _ints.GetValueOrDefault(key, defaultValue);
-        public void SetInt(string key, int value) => _ints[key] = value;
-        public string GetString(string key, string defaultValue = "") => _strings.GetValueOrDefault(key, defaultValue);
-        public void SetString(string key, string value) => _strings[key] = value;
-        public void DeleteKey(string key) { _ints.Remove(key); _strings.Remove(key); }
-        public void Flush() { }
+        public void Dispose()
+        {
+            Host.Dispose();
+            Store.Dispose();
+            _dataDir.Delete(recursive: true);
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Gloop.Engine;
 using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
 using Gloop.Game.Levels.Configs;
@@ -26,11 +27,12 @@ public sealed class LevelsAdapter
     private int _levelCount = -1;
     private int _levelLoop = -1;
 
-    public LevelsAdapter(LevelsConfigurationSO levelsConfigurationSo, IKeyValueStore store, SceneManager scenes)
+    /// <summary>The host gives the persistent store and the scene manager that reloads scene 0 on a new loop.</summary>
+    public LevelsAdapter(LevelsConfigurationSO levelsConfigurationSo, GameHost host)
     {
         _levelsConfigurationSo = levelsConfigurationSo;
-        _store = store;
-        _scenes = scenes;
+        _store = host.Store;
+        _scenes = host.Scenes;
         CurrentLevel = new ReactiveProperty<LevelModel?>(null);
     }
 
