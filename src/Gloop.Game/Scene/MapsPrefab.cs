@@ -1,0 +1,163 @@
+using System.Numerics;
+using Gloop.Engine.Rendering;
+using Gloop.Engine.Scene;
+using Gloop.Game.Core.Entities;
+using Gloop.Game.Walls.Configs;
+using Gloop.Game.Walls.Containers;
+using Gloop.Game.Walls.Models;
+
+namespace Gloop.Game.Scene;
+
+/// <summary>
+/// Builds every map of the game from its file, under one object holding the walls container:
+/// each map is an inactive object with its spawn and finish points, its walls and its loot, in
+/// file order (the map index). The walls manager switches one map on at a time.
+/// </summary>
+/// <remarks>
+/// A wall is an object at the wall's pose carrying its entity, its wall container and (once the
+/// physics layer is wired in) its box collider; its look is a unit cube child scaled to the
+/// wall's size, so that the wall's own transform stays unscaled for the slime that sticks to it.
+/// A temporary wall is a group holding the intact wall ("Main", the entity) and its inactive
+/// pieces; a moving wall's points are objects of the map, so they stay put while it moves.
+/// </remarks>
+public sealed class MapsPrefab : Prefab
+{
+    /// <summary>The object name of the maps' parent.</summary>
+    public const string RootName = "Walls";
+
+    /// <summary>The depth range of the camera boxes around the plane of play.</summary>
+    private const float CameraBoxDepth = 2f;
+
+    private static readonly Dictionary<WallType, Color> WallColors = new()
+    {
+        [WallType.Freeze] = new Color(0.55f, 0.82f, 0.95f),
+        [WallType.Slick] = new Color(0.42f, 0.45f, 0.52f),
+        [WallType.Damaging] = new Color(0.9f, 0.22f, 0.2f),
+        [WallType.Temp] = new Color(0.85f, 0.6f, 0.3f),
+    };
+
+    private readonly IReadOnlyList<MapConfig> _maps;
+
+    // Made afresh for every copy: a scene load never shares materials with the one before.
+    private Dictionary<WallType, Material> _materials = new();
+
+    public MapsPrefab(IReadOnlyList<MapConfig> maps) : base(RootName)
+    {
+        _maps = maps;
+    }
+
+    protected override void Build(GameObject root)
+    {
+        _materials = WallColors.ToDictionary(p => p.Key, p => new Material($"Wall {p.Key}", p.Value));
+        var walls = root.AddComponent<WallsContainer>();
+        for (var index = 0; index < _maps.Count; index++) BuildMap(root, index, _maps[index]);
+        walls.FindMaps();
+    }
+
+    private void BuildMap(GameObject parent, int index, MapConfig config)
+    {
+        var scene = parent.Scene;
+        var map = scene.CreateObject($"Map {index} {config.Name}", parent.Transform);
+
+        var spawn = scene.CreateObject("SpawnPoint", map.Transform);
+        spawn.Transform.LocalPosition = config.SpawnPoint;
+        var finish = scene.CreateObject("FinishPoint", map.Transform);
+        finish.Transform.LocalPosition = config.FinishPoint.Position;
+        if (config.FinishPoint.Mirrored) finish.Transform.LocalScale = new Vector3(-1, 1, 1);
+
+        var box = config.CameraBox;
+        var confiner = Bounds.FromMinMax(
+            new Vector3(box.Min.X, box.Min.Y, -CameraBoxDepth / 2),
+            new Vector3(box.Max.X, box.Max.Y, CameraBoxDepth / 2));
+        var container = map.AddComponent<MapContainer>().Author(index, spawn.Transform, finish.Transform, confiner);
+
+        for (var i = 0; i < config.Walls.Count; i++) BuildWall(map, i, config.Walls[i]);
+        container.FindWalls();
+
+        // Every map waits switched off; opening a map switches it on.
+        map.SetActive(false);
+    }
+
+    private void BuildWall(GameObject map, int index, WallConfig config)
+    {
+        var scene = map.Scene;
+        var name = config.Id is null ? $"Wall {index} {config.Type}" : $"Wall {index} {config.Type} {config.Id}";
+
+        GameObject entityObject;
+        GameObject moved;
+        Entity entity;
+        if (config.Type == WallType.Temp)
+        {
+            var group = scene.CreateObject(name, map.Transform);
+            Place(group, config);
+            entityObject = scene.CreateObject("Main", group.Transform);
+            var destroyable = entityObject.AddComponent<DestroyableEntity>();
+            destroyable.Main = entityObject;
+            destroyable.PiecesParent = BuildPieces(group, config);
+            entity = destroyable;
+            moved = group;
+        }
+        else
+        {
+            entityObject = scene.CreateObject(name, map.Transform);
+            Place(entityObject, config);
+            entity = entityObject.AddComponent<Entity>();
+            moved = entityObject;
+        }
+
+        var body = AddLook(entityObject, config.Size, _materials[config.Type]);
+        entity.Author(EntityType.Wall, body);
+        entityObject.AddComponent<WallContainer>().Author(entity, config.Type);
+        entityObject.Tag = config.Type == WallType.Damaging ? "EnemyAim" : "EnabledAim";
+
+        if (config.Movement is not null)
+        {
+            for (var k = 0; k < config.Movement.Points.Count; k++)
+            {
+                var point = scene.CreateObject($"{name} point {k}", map.Transform);
+                point.Transform.LocalPosition = config.Movement.Points[k];
+            }
+        }
+
+        _ = moved;
+    }
+
+    /// <summary>The inactive parent of a temporary wall's pieces: a grid of equal boxes covering the wall.</summary>
+    private GameObject BuildPieces(GameObject group, WallConfig config)
+    {
+        var scene = group.Scene;
+        var pieces = scene.CreateObject("Pieces", group.Transform);
+        var grid = config.Pieces!;
+        var size = new Vector3(config.Size.X / grid.Columns, config.Size.Y / grid.Rows, config.Size.Z);
+        var corner = new Vector3(-config.Size.X / 2, -config.Size.Y / 2, 0);
+        for (var row = 0; row < grid.Rows; row++)
+        {
+            for (var column = 0; column < grid.Columns; column++)
+            {
+                var piece = scene.CreateObject($"Piece {row * grid.Columns + column}", pieces.Transform);
+                piece.Transform.LocalPosition = corner + new Vector3((column + 0.5f) * size.X, (row + 0.5f) * size.Y, 0);
+                AddLook(piece, size, _materials[WallType.Temp]);
+            }
+        }
+
+        pieces.SetActive(false);
+        return pieces;
+    }
+
+    private static void Place(GameObject obj, WallConfig config)
+    {
+        obj.Transform.LocalPosition = config.Position;
+        obj.Transform.LocalRotation = config.Rotation;
+    }
+
+    /// <summary>A unit cube child scaled to <paramref name="size"/>: the visible body.</summary>
+    private static Transform AddLook(GameObject obj, Vector3 size, Material material)
+    {
+        var body = obj.Scene.CreateObject("Body", obj.Transform);
+        body.Transform.LocalScale = size;
+        var renderer = body.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMesh.Cube;
+        renderer.Material = material;
+        return body.Transform;
+    }
+}
