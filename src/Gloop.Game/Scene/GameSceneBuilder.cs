@@ -42,9 +42,7 @@ public sealed class GameSceneBuilder
             var slime = scene.Instantiate(new SlimePrefab()).GetComponent<SlimeEntity>()!;
             var playerContainer = scene.CreateObject("Player").AddComponent<PlayerContainer>();
 
-            var walls = scene.CreateObject("Walls").AddComponent<WallsContainer>();
-            // The maps of _content.Maps are built under the walls object here, before the lists are taken.
-            walls.FindMaps();
+            var walls = scene.Instantiate(new MapsPrefab(_content.Maps)).GetComponent<WallsContainer>()!;
             var loot = scene.CreateObject("Loot").AddComponent<LootContainer>();
             loot.FindLoots();
 

@@ -1,5 +1,6 @@
 using Gloop.Engine.Composition;
 using Gloop.Engine.Scene;
+using Gloop.Game.Analytics.Managers;
 using Gloop.Game.Core.Managers;
 
 namespace Gloop.Game.Core.Installers;
@@ -27,8 +28,7 @@ public sealed class GameInstaller : Installer
     public override void InstallBindings(DiContainer container)
     {
         container.Bind<GameManager>().FromNewComponentOn(_container).AsSingle().NonLazy();
-        // The analytics manager is bound here, after the game manager, when the analytics domain arrives:
-        // container.Bind<AnalyticsManager>().FromNewComponentOn(_container).AsSingle().NonLazy();
+        container.Bind<AnalyticsManager>().FromNewComponentOn(_container).AsSingle().NonLazy();
         container.Bind<Calculator.Calculator>().FromInstance(_calculator).AsSingle();
     }
 }

@@ -1,6 +1,7 @@
 using Gloop.Engine.Composition;
 using Gloop.Game.Levels.Adapters;
 using Gloop.Game.Levels.Configs;
+using Gloop.Game.Levels.Managers;
 
 namespace Gloop.Game.Levels.Installers;
 
@@ -18,7 +19,6 @@ public sealed class LevelsInstaller : Installer
     public override void InstallBindings(DiContainer container)
     {
         container.Bind<LevelsAdapter>().AsSingle().WithArguments(_levelsConfigurationSo);
-        // Then, when the levels manager arrives:
-        // container.BindInterfacesAndSelfTo<LevelsManager>().AsSingle().NonLazy();
+        container.BindInterfacesAndSelfTo<LevelsManager>().AsSingle().NonLazy();
     }
 }

@@ -1,6 +1,7 @@
 using Gloop.Engine.Composition;
 using Gloop.Game.Walls.Adapters;
 using Gloop.Game.Walls.Containers;
+using Gloop.Game.Walls.Managers;
 
 namespace Gloop.Game.Walls.Installers;
 
@@ -18,7 +19,6 @@ public sealed class WallsInstaller : Installer
     public override void InstallBindings(DiContainer container)
     {
         container.Bind<WallsAdapter>().AsSingle().WithArguments(_wallsContainer);
-        // Then, when the walls manager arrives:
-        // container.BindInterfacesAndSelfTo<WallsManager>().AsSingle().NonLazy();
+        container.BindInterfacesAndSelfTo<WallsManager>().AsSingle().NonLazy();
     }
 }
