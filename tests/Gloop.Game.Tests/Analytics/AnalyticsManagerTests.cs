@@ -144,7 +144,7 @@ public sealed class AnalyticsManagerTests
             if (installReporter) AnalyticsSdk.Install(Host, Reporter);
             Host.Scenes.Register(0, _ => { });
             var scene = Host.Scenes.LoadScene(0);
-            Levels = new LevelsAdapter(new LevelsConfigurationSO(8), Host.Store, Host.Scenes);
+            Levels = new LevelsAdapter(new LevelsConfigurationSO(8), Host);
             var container = new DiContainer(scene);
             container.BindInstance(Levels);
             container.Build();
