@@ -7,8 +7,9 @@ namespace Gloop.Engine.Tweening;
 /// at a given time. A member tween plays its own delay, loops and ease inside its slot and takes
 /// its start values when the sequence reaches it. The layout is fixed when the sequence starts
 /// (a speed-based member measures its distance then). A looping sequence that restarts puts its
-/// members back to their start values; a yoyo plays them backward. Build it in the frame it is
-/// made: it cannot change once it has started.
+/// members back to their start values; a yoyo plays them backward. Killing a sequence stops its
+/// members where they are, without their callbacks. Build it in the frame it is made: it cannot
+/// change once it has started.
 /// </summary>
 public sealed class Sequence : Tween
 {

@@ -47,7 +47,7 @@ public abstract class Tween
 
     /// <summary>
     /// Seconds of one loop. For a speed-based tween this is the speed until the tween starts, and the
-    /// resulting duration afterwards.
+    /// resulting duration afterwards; a sequence knows its length once it has started.
     /// </summary>
     public float Duration => _loopDuration >= 0 ? (float)_loopDuration : _requestedDuration;
 

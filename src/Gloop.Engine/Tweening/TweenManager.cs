@@ -58,6 +58,17 @@ public sealed class TweenManager
     public Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
         Add(new ColorTween(this, getter, setter, end, duration, null));
 
+    /// <summary>
+    /// Fades only the alpha of a colour; red, green and blue are read afresh every step, so a tint
+    /// changed by something else during the fade stays.
+    /// </summary>
+    public Tween ToAlpha(Func<Color> getter, Action<Color> setter, float alpha, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Add(new FloatTween(this, () => getter().A, a => setter(getter().WithAlpha(a)), alpha, duration, null));
+    }
+
     /// <summary>Moves a position along straight segments through <paramref name="points"/>.</summary>
     public Tween Path(Func<Vector3> getter, Action<Vector3> setter, ReadOnlySpan<Vector3> points, float duration) =>
         Add(new PathTween(this, getter, setter, points, duration, null));

@@ -82,19 +82,23 @@ public class SequenceTests
     }
 
     [Theory]
-    // A move of x from 0 to 1 in 0.5 s followed by a counting callback, looped.
-    [InlineData(3, LoopType.Restart, 3, 1f)]
-    [InlineData(2, LoopType.Yoyo, 1, 0f)]
-    [InlineData(3, LoopType.Yoyo, 2, 1f)]
-    public void Looping_sequences_restart_or_play_back_and_complete_after_the_last_loop(int loops, LoopType type, int callbacks, float endX)
+    // A move of x from 0 to 1 in 0.5 s with callbacks at its start (s), middle (m) and end (e), looped.
+    // A callback runs each time the sequence's clock passes it: a restart jumps back and passes all
+    // three every loop; a yoyo turns at the end and passes the middle and start on its way back.
+    [InlineData(3, LoopType.Restart, "s m e s m e s m e", 1f)]
+    [InlineData(2, LoopType.Yoyo, "s m e m s", 0f)]
+    [InlineData(3, LoopType.Yoyo, "s m e m s m e", 1f)]
+    public void Looping_sequences_restart_or_play_back_and_complete_after_the_last_loop(int loops, LoopType type, string callbacks, float endX)
     {
         var world = new TweenWorld();
         var t = world.Make();
-        var count = 0;
+        var log = new List<string>();
         var positions = new List<float>();
         var sequence = world.Scene.Tweens.Sequence()
+            .AppendCallback(() => log.Add("s"))
             .Append(t.TweenMove(new Vector3(1, 0, 0), 0.5f).SetEase(Ease.Linear))
-            .AppendCallback(() => count++)
+            .AppendCallback(() => log.Add("e"))
+            .InsertCallback(0.25f, () => log.Add("m"))
             .SetLoops(loops, type);
 
         for (var i = 0; i < loops * 2; i++)
@@ -104,7 +108,7 @@ public class SequenceTests
         }
 
         Assert.True(sequence.IsComplete);
-        Assert.Equal(callbacks, count);
+        Assert.Equal(callbacks, string.Join(" ", log));
         Assert.Equal(endX, t.Position.X);
         // Each loop passes its halfway point at 0.5 of the way, forward or back.
         Assert.All(positions.Where((_, i) => i % 2 == 0), x => Assert.Equal(0.5f, x, 1e-5f));

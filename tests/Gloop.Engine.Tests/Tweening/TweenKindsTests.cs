@@ -10,7 +10,7 @@ public class TweenKindsTests
     public static TheoryData<string> Kinds => new()
     {
         "move", "local move", "scale", "rotate", "rotate beyond 360", "punch position", "punch scale", "shake position",
-        "shake rotation", "path", "float", "vector2", "colour",
+        "shake rotation", "path", "float", "vector2", "colour", "alpha",
     };
 
     [Theory]
@@ -45,6 +45,8 @@ public class TweenKindsTests
             "float" => (world.Scene.Tweens.To(() => holder.F, v => holder.F = v, 0.3f, 1f), () => holder.F, 0.3f),
             "vector2" => (world.Scene.Tweens.To(() => holder.V, v => holder.V = v, new Vector2(-1, 7), 1f), () => holder.V, new Vector2(-1, 7)),
             "colour" => (world.Scene.Tweens.To(() => holder.C, v => holder.C = v, Color.Clear, 1f), () => holder.C, Color.Clear),
+            "alpha" => (world.Scene.Tweens.ToAlpha(() => holder.C, v => holder.C = v, 0.25f, 1f), () => holder.C,
+                new Color(1, 1, 1, 0.25f)),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
         var (tween, read, end) = scenario;
