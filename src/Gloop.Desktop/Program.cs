@@ -1,6 +1,27 @@
+using Gloop.Desktop.CommandLine;
+
 namespace Gloop.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>Exit codes: 0 a normal end, 1 the game could not run (broken content, unwritable files), 2 bad options.</summary>
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLineParser.Parse(args);
+        if (parsed.ShowHelp)
+        {
+            Console.Out.WriteLine(CommandLineParser.Usage);
+            return 0;
+        }
+
+        if (parsed.Error is not null)
+        {
+            Console.Error.WriteLine($"gloop: {parsed.Error}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLineParser.Usage);
+            return 2;
+        }
+
+        return new DesktopRunner(parsed.Options!, Console.Error).Run();
+    }
 }

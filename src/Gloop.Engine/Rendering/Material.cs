@@ -60,8 +60,8 @@ public sealed class Material
 
     public bool HasFloat(int propertyId) => _floats.ContainsKey(propertyId);
 
-    /// <summary>The float values by property id, for the backend to hand to the shader.</summary>
-    public IReadOnlyDictionary<int, float> Floats => _floats;
+    /// <summary>The float values by property id, for the backend to hand to the shader (enumerates without allocating).</summary>
+    public Dictionary<int, float>.Enumerator GetFloats() => _floats.GetEnumerator();
 
     public override string ToString() => $"Material {Name}";
 }

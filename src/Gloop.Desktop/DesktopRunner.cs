@@ -1,0 +1,150 @@
+using Gloop.Desktop.CommandLine;
+using Gloop.Desktop.Rendering;
+using Gloop.Engine;
+using Gloop.Engine.Content;
+using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Storage;
+using Gloop.Game;
+
+namespace Gloop.Desktop;
+
+/// <summary>
+/// One run of the game on the desktop: opens the store and the log in the data folder, boots the
+/// game on a fresh engine, runs its frames (in the window or headless) and saves at the end.
+/// </summary>
+internal sealed class DesktopRunner
+{
+    /// <summary>Game time of one headless frame.</summary>
+    public const float HeadlessFrameTime = 1f / 60f;
+
+    private readonly GameOptions _options;
+    private readonly TextWriter _errors;
+    private volatile bool _cancelled;
+
+    public DesktopRunner(GameOptions options, TextWriter errors)
+    {
+        _options = options;
+        _errors = errors;
+    }
+
+    /// <summary>
+    /// The window's input devices, polled once per frame before the frame runs. Desktop input
+    /// sources register here.
+    /// </summary>
+    public List<IInputSource> InputSources { get; } = new();
+
+    /// <summary>Drawn over the game's 3-D view every frame, in this order (the UI draws here).</summary>
+    public List<IOverlayRenderer> Overlays { get; } = new();
+
+    public int Run()
+    {
+        var dataDirectory = _options.DataDirectory ?? GameOptions.DefaultDataDirectory;
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _errors.WriteLine($"gloop: cannot use the data folder '{dataDirectory}': {e.Message}");
+            return 1;
+        }
+
+        var contentDirectory = _options.ContentDirectory ?? GameOptions.DefaultContentDirectory;
+        if (!Directory.Exists(contentDirectory))
+        {
+            _errors.WriteLine($"gloop: the content folder '{contentDirectory}' is missing");
+            return 1;
+        }
+
+        FileLogSink fileLog;
+        try
+        {
+            fileLog = new FileLogSink(dataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _errors.WriteLine($"gloop: cannot write the log in '{dataDirectory}': {e.Message}");
+            return 1;
+        }
+
+        using (fileLog)
+        {
+            var log = new Log();
+            log.AddSink(fileLog.Write);
+            log.AddSink(ConsoleSink);
+            log.System(LogLevel.Info, $"Gloop starting: data in {dataDirectory}, content from {contentDirectory}");
+
+            var store = new FileKeyValueStore(dataDirectory, log);
+            using var host = new GameHost(store, new ContentLibrary(contentDirectory), log);
+            var size = LetterboxLayout.Fit(_options.Width, _options.Height);
+            host.Input.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
+
+            try
+            {
+                GameBootstrap.Boot(host, new BootOptions { StartLevel = _options.Level - 1 });
+                return _options.Headless ? RunHeadless(host) : RunWindow(host);
+            }
+            catch (Exception e) when (ContentError(e) is { } content)
+            {
+                log.System(LogLevel.Error, content.Message);
+                _errors.WriteLine($"gloop: broken content: {content.Message}");
+                return 1;
+            }
+        }
+    }
+
+    private int RunHeadless(GameHost host)
+    {
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            for (var frame = 0; !_cancelled && (_options.Frames is not { } limit || frame < limit); frame++)
+            {
+                host.Tick(HeadlessFrameTime);
+            }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+        }
+
+        return 0;
+    }
+
+    private int RunWindow(GameHost host)
+    {
+        using var window = new GameWindow(host, _options, InputSources, Overlays);
+        window.Run();
+        if (_options.ScreenshotPath is { } path && !window.WriteScreenshot(path, out var error))
+        {
+            _errors.WriteLine($"gloop: could not write the screenshot '{path}': {error}");
+            return 1;
+        }
+
+        return 0;
+    }
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        // The first Ctrl+C ends the run after the current frame, so progress is saved.
+        e.Cancel = true;
+        _cancelled = true;
+    }
+
+    /// <summary>The content error behind <paramref name="e"/>, looking through wrapping exceptions.</summary>
+    private static Exception? ContentError(Exception e)
+    {
+        for (Exception? x = e; x is not null; x = x.InnerException)
+        {
+            // Matched by name: the loaders' error type belongs to the content layer.
+            if (x.GetType().FullName == "Gloop.Engine.Content.ContentException") return x;
+        }
+
+        return null;
+    }
+
+    private void ConsoleSink(LogLevel level, string message)
+    {
+        if (level != LogLevel.Info) _errors.WriteLine($"gloop: {level.ToString().ToLowerInvariant()}: {message}");
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Gloop.Desktop.CommandLine;
+using Gloop.Engine;
+using Raylib_cs;
+
+namespace Gloop.Desktop.Rendering;
+
+/// <summary>
+/// The game's window: resizable, portrait, high-DPI aware. Each frame polls input, runs one engine
+/// frame with the real frame time, draws the game screen into a 9:16 render texture and shows it
+/// letterboxed in the window. Frame pacing (vertical sync, target frame rate) follows the game's
+/// settings, checked every frame.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    /// <summary>The longest frame time handed to the engine, so a stall (a dragged window) is one slow frame, not a jump.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private readonly GameHost _host;
+    private readonly GameOptions _options;
+    private readonly IReadOnlyList<IInputSource> _inputs;
+    private readonly IReadOnlyList<IOverlayRenderer> _overlays;
+    private readonly SceneRenderer _renderer;
+    private RenderTexture2D _screen;
+    private LetterboxLayout _layout;
+    private int _appliedFrameRate = int.MinValue;
+    private int _appliedVSync = int.MinValue;
+    private bool _hasFrame;
+
+    public GameWindow(GameHost host, GameOptions options, IReadOnlyList<IInputSource> inputs, IReadOnlyList<IOverlayRenderer> overlays)
+    {
+        _host = host;
+        _options = options;
+        _inputs = inputs;
+        _overlays = overlays;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (host.Settings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Gloop");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        Raylib.SetWindowMinSize(LetterboxLayout.AspectWidth * 10, LetterboxLayout.AspectHeight * 10);
+        // The game has no quit key of its own; the window's close button ends it.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _renderer = new SceneRenderer(host.Content, host.Log);
+        UpdateLayout();
+    }
+
+    public LetterboxLayout Layout => _layout;
+
+    /// <summary>Runs frames until the window is closed or the frame limit is reached.</summary>
+    public void Run()
+    {
+        for (var frame = 0; _options.Frames is not { } limit || frame < limit; frame++)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            RunFrame();
+        }
+    }
+
+    public void RunFrame()
+    {
+        ApplySettings();
+        UpdateLayout();
+
+        // Input: every desktop input source queues this frame's pointer and key events here.
+        for (var i = 0; i < _inputs.Count; i++) _inputs[i].Poll(_host, _layout);
+
+        var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        _host.Tick(dt);
+
+        _renderer.Render(_host, _screen, _overlays);
+        Present();
+        _hasFrame = true;
+    }
+
+    /// <summary>Writes the last frame as the window showed it (game screen and bars) to a PNG file.</summary>
+    public bool WriteScreenshot(string path, out string error)
+    {
+        error = "";
+        if (!_hasFrame)
+        {
+            error = "no frame was drawn";
+            return false;
+        }
+
+        try
+        {
+            var directory = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+
+        var game = Raylib.LoadImageFromTexture(_screen.Texture);
+        Raylib.ImageFlipVertical(ref game);
+        var frame = Raylib.GenImageColor((int)_layout.FramebufferSize.X, (int)_layout.FramebufferSize.Y, Color.Black);
+        Raylib.ImageDraw(ref frame, game,
+            new Rectangle(0, 0, game.Width, game.Height),
+            new Rectangle(_layout.GameX, _layout.GameY, _layout.GameWidth, _layout.GameHeight),
+            Color.White);
+        var ok = Raylib.ExportImage(frame, path);
+        Raylib.UnloadImage(game);
+        Raylib.UnloadImage(frame);
+        if (!ok) error = "the image could not be written";
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        if (_screen.Id != 0) Raylib.UnloadRenderTexture(_screen);
+        Raylib.CloseWindow();
+    }
+
+    private void ApplySettings()
+    {
+        var settings = _host.Settings;
+        if (settings.VSyncCount != _appliedVSync)
+        {
+            if (settings.VSyncCount > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _appliedVSync = settings.VSyncCount;
+        }
+
+        if (settings.TargetFrameRate != _appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(settings.TargetFrameRate > 0 ? settings.TargetFrameRate : 0);
+            _appliedFrameRate = settings.TargetFrameRate;
+        }
+    }
+
+    private void UpdateLayout()
+    {
+        var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var layout = LetterboxLayout.For(window, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (layout == _layout && _screen.Id != 0) return;
+        if (_screen.Id == 0 || layout.GameWidth != _layout.GameWidth || layout.GameHeight != _layout.GameHeight)
+        {
+            if (_screen.Id != 0) Raylib.UnloadRenderTexture(_screen);
+            _screen = Raylib.LoadRenderTexture(layout.GameWidth, layout.GameHeight);
+            Raylib.SetTextureFilter(_screen.Texture, TextureFilter.Bilinear);
+        }
+
+        _layout = layout;
+        _host.Input.ScreenSize = layout.GameSize;
+    }
+
+    private void Present()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        // Drawing coordinates are window units; the layout is in framebuffer pixels.
+        var scale = _layout.PixelScale;
+        Raylib.DrawTexturePro(_screen.Texture,
+            new Rectangle(0, 0, _screen.Texture.Width, -_screen.Texture.Height),
+            new Rectangle(_layout.GameX / scale.X, _layout.GameY / scale.Y, _layout.GameWidth / scale.X, _layout.GameHeight / scale.Y),
+            Vector2.Zero, 0f, Color.White);
+        Raylib.EndDrawing();
+    }
+}

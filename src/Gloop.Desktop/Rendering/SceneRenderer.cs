@@ -1,0 +1,534 @@
+using System.Numerics;
+using System.Reflection;
+using Gloop.Engine;
+using Gloop.Engine.Content;
+using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Rendering;
+using Gloop.Engine.Rendering.Pipeline;
+using Raylib_cs;
+using EngineColor = Gloop.Engine.Rendering.Color;
+using EngineMaterial = Gloop.Engine.Rendering.Material;
+using RaylibColor = Raylib_cs.Color;
+using RaylibMaterial = Raylib_cs.Material;
+
+namespace Gloop.Desktop.Rendering;
+
+/// <summary>
+/// Draws what an engine's render world holds, through its main camera, into the game screen's
+/// render texture: meshes as their primitive in their material's colour with one directional
+/// light, lines as thin cylinders, particles as small spheres. It also carries out the render
+/// pipeline's command lists (temporary targets, draw by layer, full-screen copies through a
+/// content shader, global floats).
+/// <para>
+/// The engine's world is left-handed (x right, y up, the camera looking along +z); OpenGL's is
+/// right-handed. Every world position goes to OpenGL with its z negated, which keeps +x on the
+/// right of the screen; model matrices are conjugated by the same mirror, so their determinant,
+/// and so the meshes' front faces, stay as they were.
+/// </para>
+/// <para>
+/// Content shaders for full-screen copies live in <c>content/shaders/NAME.fs.glsl</c> (and
+/// optionally <c>NAME.vs.glsl</c>). They sample the source as <c>texture0</c> at
+/// <c>fragTexCoord</c> and may declare float uniforms named like the global and material floats
+/// ("_offset") and a <c>vec4 _MainTex_TexelSize</c> (1/width, 1/height, width, height of the source).
+/// </para>
+/// </summary>
+internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
+{
+    /// <summary>What the game screen shows when the scene has no camera.</summary>
+    public static readonly EngineColor NoCameraBackground = new(0.08f, 0.08f, 0.1f);
+
+    private const int GlOne = 1;
+    private const int GlZero = 0;
+    private const int GlFuncAdd = 0x8006;
+
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -0.75f, 0.55f));
+    private static readonly Comparison<DrawItem> OpaqueOrder = CompareOpaque;
+    private static readonly Comparison<DrawItem> TransparentOrder = CompareTransparent;
+
+    private readonly ContentLibrary _content;
+    private readonly Log _log;
+    private readonly Shader _lit;
+    private RaylibMaterial _material;
+    private readonly Mesh _sphere;
+    private readonly Mesh _cube;
+    private readonly Mesh _quad;
+    private readonly Mesh _cylinder;
+    private readonly Mesh _capsuleBody;
+    private readonly Matrix4x4 _quadCorrection = Matrix4x4.CreateRotationX(MathF.PI / 2f);
+    private readonly Matrix4x4 _cylinderCorrection = Matrix4x4.CreateTranslation(0f, -1f, 0f);
+    private readonly Matrix4x4 _capsuleBodyCorrection = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+    private readonly Matrix4x4 _capsuleTopCorrection = Matrix4x4.CreateTranslation(0f, 0.5f, 0f);
+    private readonly Matrix4x4 _capsuleBottomCorrection = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+
+    private readonly List<DrawItem> _items = new();
+    private readonly Dictionary<int, float> _globals = new();
+    private readonly Dictionary<int, TemporaryTarget> _held = new();
+    private readonly List<TemporaryTarget> _pool = new();
+    private readonly Dictionary<string, Shader?> _shaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<(uint Shader, int Property), int> _locations = new();
+    private readonly int _texelSizeId = ShaderProperties.ToId("_MainTex_TexelSize");
+
+    private RenderTexture2D _cameraTarget;
+    private uint _boundFramebuffer;
+    private Camera3D _camera3D;
+    private Camera? _camera;
+    private bool _disposed;
+
+    public SceneRenderer(ContentLibrary content, Log log)
+    {
+        _content = content;
+        _log = log;
+        _lit = Raylib.LoadShaderFromMemory(ReadShaderSource("lit.vs.glsl"), ReadShaderSource("lit.fs.glsl"));
+        var glLight = ToGl(LightDirection);
+        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "lightDirection"), glLight, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "ambient"), 0.35f, ShaderUniformDataType.Float);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+
+        _sphere = Raylib.GenMeshSphere(0.5f, 16, 24);
+        _cube = Raylib.GenMeshCube(1f, 1f, 1f);
+        _quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _cylinder = Raylib.GenMeshCylinder(0.5f, 2f, 24);
+        _capsuleBody = Raylib.GenMeshCylinder(0.5f, 1f, 24);
+    }
+
+    /// <summary>Draws one frame of <paramref name="host"/> into <paramref name="target"/>, then the overlays.</summary>
+    public void Render(GameHost host, RenderTexture2D target, IReadOnlyList<IOverlayRenderer> overlays)
+    {
+        _cameraTarget = target;
+        Raylib.BeginTextureMode(target);
+        _boundFramebuffer = target.Id;
+        var size = new Vector2(target.Texture.Width, target.Texture.Height);
+
+        var world = RenderWorld.Of(host);
+        _camera = world.MainCamera;
+        if (_camera is null)
+        {
+            Raylib.ClearBackground(ToRaylib(NoCameraBackground));
+        }
+        else
+        {
+            Raylib.ClearBackground(ToRaylib(_camera.BackgroundColor with { A = 1f }));
+            _camera3D = ToRaylib(_camera);
+            var data = new RenderingData(_camera, new RenderTargetDescriptor(target.Texture.Width, target.Texture.Height));
+            world.Pipeline.RenderCamera(this, data);
+            Bind(RenderTargetIdentifier.CameraColor);
+        }
+
+        for (var i = 0; i < overlays.Count; i++) overlays[i].DrawOverlay(host, size);
+        Raylib.EndTextureMode();
+        _boundFramebuffer = 0;
+        _camera = null;
+    }
+
+    public void DrawQueues(in RenderingData data, int minQueue, int maxQueue)
+    {
+        Bind(RenderTargetIdentifier.CameraColor);
+        DrawRenderers(data.Camera, data.Camera.CullingMask, minQueue, maxQueue);
+    }
+
+    public void BindPassTarget(RenderTargetIdentifier color, RenderTargetIdentifier depth, ClearFlags clear, EngineColor clearColor)
+    {
+        Bind(color);
+        if (clear != ClearFlags.None) Clear(clearColor);
+    }
+
+    public void ExecuteCommandList(CommandList commands)
+    {
+        var list = commands.Commands;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            switch (c.Kind)
+            {
+                case RenderCommandKind.GetTemporaryTarget:
+                    Acquire(c.PropertyId, c.Descriptor, c.Filter);
+                    break;
+                case RenderCommandKind.ReleaseTemporaryTarget:
+                    Release(c.PropertyId);
+                    break;
+                case RenderCommandKind.SetRenderTarget:
+                    Bind(c.Destination);
+                    break;
+                case RenderCommandKind.ClearRenderTarget:
+                    if (c.Clear != ClearFlags.None) Clear(c.ClearColor);
+                    break;
+                case RenderCommandKind.DrawRenderers:
+                    if (_camera is not null) DrawRenderers(_camera, c.Draw.LayerMask & _camera.CullingMask, c.Draw.MinRenderQueue, c.Draw.MaxRenderQueue);
+                    break;
+                case RenderCommandKind.Blit:
+                    Blit(c.Source, c.Destination, c.Material);
+                    break;
+                case RenderCommandKind.SetGlobalFloat:
+                    _globals[c.PropertyId] = c.Value;
+                    break;
+            }
+        }
+    }
+
+    public void ReleaseTemporaryTargets()
+    {
+        foreach (var target in _held.Values) target.InUse = false;
+        _held.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var t in _pool) Raylib.UnloadRenderTexture(t.Texture);
+        foreach (var s in _shaders.Values)
+        {
+            if (s is { } shader) Raylib.UnloadShader(shader);
+        }
+
+        Raylib.UnloadMesh(_sphere);
+        Raylib.UnloadMesh(_cube);
+        Raylib.UnloadMesh(_quad);
+        Raylib.UnloadMesh(_cylinder);
+        Raylib.UnloadMesh(_capsuleBody);
+        // The default material's shader is ours; its texture is the shared default one.
+        Raylib.UnloadShader(_lit);
+    }
+
+    internal static Vector3 ToGl(Vector3 p) => new(p.X, p.Y, -p.Z);
+
+    internal static RaylibColor ToRaylib(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RaylibColor(r, g, b, a);
+    }
+
+    internal static Camera3D ToRaylib(Camera camera)
+    {
+        var t = camera.Transform;
+        var position = t.Position;
+        return new Camera3D(ToGl(position), ToGl(position + t.Forward), ToGl(t.Up), camera.FieldOfView, CameraProjection.Perspective);
+    }
+
+    /// <summary>The raylib model matrix of an engine object matrix, with a mesh correction applied first.</summary>
+    internal static Matrix4x4 ToGlModel(Matrix4x4 engineLocalToWorld, Matrix4x4 correction) =>
+        Matrix4x4.Transpose(correction * Mirror * engineLocalToWorld * Mirror);
+
+    private void DrawRenderers(Camera camera, int layerMask, int minQueue, int maxQueue)
+    {
+        var renderers = RenderWorld.Of(camera.Scene.Host).Renderers;
+        var cameraPosition = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        _items.Clear();
+        var anyTransparent = false;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || (layerMask & (1 << r.Layer)) == 0) continue;
+            var queue = r.RenderQueueValue;
+            if (queue < minQueue || queue > maxQueue) continue;
+            anyTransparent |= queue >= RenderQueue.Transparent;
+            var depth = Vector3.Dot(r.Transform.Position - cameraPosition, forward);
+            _items.Add(new DrawItem(r, queue, depth));
+        }
+
+        if (_items.Count == 0) return;
+        _items.Sort(anyTransparent ? TransparentOrder : OpaqueOrder);
+
+        Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
+        Raylib.BeginMode3D(_camera3D);
+        for (var i = 0; i < _items.Count; i++) Draw(_items[i].Renderer);
+        Raylib.EndMode3D();
+        _items.Clear();
+    }
+
+    private void Draw(Renderer renderer)
+    {
+        switch (renderer)
+        {
+            case MeshRenderer mesh:
+                DrawPrimitive(mesh.Mesh, mesh.Transform.LocalToWorldMatrix, ColorOf(mesh.Material));
+                break;
+            case SkinnedMeshRenderer skin:
+                var matrix = skin.TryGetSkinBounds(out var bounds)
+                    ? Matrix4x4.CreateScale(bounds.Size) * Matrix4x4.CreateTranslation(bounds.Center)
+                    : skin.Transform.LocalToWorldMatrix;
+                DrawPrimitive(skin.Mesh, matrix, ColorOf(skin.Material));
+                break;
+            case LineRenderer line:
+                DrawLine(line);
+                break;
+            case ParticleEffect particles:
+                DrawParticles(particles);
+                break;
+        }
+    }
+
+    private static EngineColor ColorOf(EngineMaterial? material) => material?.Color ?? new EngineColor(0.8f, 0.8f, 0.8f);
+
+    private void DrawPrimitive(PrimitiveMesh mesh, Matrix4x4 world, EngineColor color)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
+        switch (mesh)
+        {
+            case PrimitiveMesh.Sphere:
+                Raylib.DrawMesh(_sphere, _material, ToGlModel(world, Matrix4x4.Identity));
+                break;
+            case PrimitiveMesh.Cube:
+                Raylib.DrawMesh(_cube, _material, ToGlModel(world, Matrix4x4.Identity));
+                break;
+            case PrimitiveMesh.Quad:
+                Raylib.DrawMesh(_quad, _material, ToGlModel(world, _quadCorrection));
+                break;
+            case PrimitiveMesh.Cylinder:
+                Raylib.DrawMesh(_cylinder, _material, ToGlModel(world, _cylinderCorrection));
+                break;
+            case PrimitiveMesh.Capsule:
+                Raylib.DrawMesh(_capsuleBody, _material, ToGlModel(world, _capsuleBodyCorrection));
+                Raylib.DrawMesh(_sphere, _material, ToGlModel(world, _capsuleTopCorrection));
+                Raylib.DrawMesh(_sphere, _material, ToGlModel(world, _capsuleBottomCorrection));
+                break;
+        }
+    }
+
+    private static void DrawLine(LineRenderer line)
+    {
+        var count = line.PositionCount;
+        if (count < 2) return;
+        var color = ToRaylib(line.Color);
+        var radius = line.Width * 0.5f;
+        var segments = line.Loop ? count : count - 1;
+        for (var i = 0; i < segments; i++)
+        {
+            var a = ToGl(line.GetWorldPosition(i));
+            var b = ToGl(line.GetWorldPosition((i + 1) % count));
+            if (radius > 0f) Raylib.DrawCylinderEx(a, b, radius, radius, 8, color);
+            else Raylib.DrawLine3D(a, b, color);
+        }
+    }
+
+    private static void DrawParticles(ParticleEffect effect)
+    {
+        var radius = effect.Size * 0.5f;
+        foreach (ref readonly var p in effect.Particles)
+        {
+            Raylib.DrawSphereEx(ToGl(p.Position), radius, 4, 6, ToRaylib(effect.ColorOf(p)));
+        }
+    }
+
+    private void Bind(RenderTargetIdentifier target)
+    {
+        var texture = Resolve(target);
+        if (texture.Id == _boundFramebuffer) return;
+        if (_boundFramebuffer != 0) Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(texture);
+        _boundFramebuffer = texture.Id;
+    }
+
+    private static void Clear(EngineColor color) => Raylib.ClearBackground(ToRaylib(color));
+
+    private RenderTexture2D Resolve(RenderTargetIdentifier target)
+    {
+        if (target.Kind == RenderTargetKind.Temporary && _held.TryGetValue(target.Id, out var held)) return held.Texture;
+        return _cameraTarget;
+    }
+
+    private void Acquire(int propertyId, RenderTargetDescriptor descriptor, FilterMode filter)
+    {
+        var width = descriptor.Width > 0 ? descriptor.Width : _cameraTarget.Texture.Width;
+        var height = descriptor.Height > 0 ? descriptor.Height : _cameraTarget.Texture.Height;
+        if (_held.TryGetValue(propertyId, out var previous))
+        {
+            if (previous.Width == width && previous.Height == height)
+            {
+                SetFilter(previous, filter);
+                return;
+            }
+
+            previous.InUse = false;
+            _held.Remove(propertyId);
+        }
+
+        TemporaryTarget? found = null;
+        for (var i = 0; i < _pool.Count; i++)
+        {
+            var t = _pool[i];
+            if (!t.InUse && t.Width == width && t.Height == height)
+            {
+                found = t;
+                break;
+            }
+        }
+
+        if (found is null)
+        {
+            found = new TemporaryTarget(Raylib.LoadRenderTexture(width, height), width, height);
+            _pool.Add(found);
+        }
+
+        found.InUse = true;
+        SetFilter(found, filter);
+        _held[propertyId] = found;
+    }
+
+    private static void SetFilter(TemporaryTarget target, FilterMode filter)
+    {
+        if (target.Filter == filter) return;
+        Raylib.SetTextureFilter(target.Texture.Texture, filter == FilterMode.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+        target.Filter = filter;
+    }
+
+    private void Release(int propertyId)
+    {
+        if (_held.Remove(propertyId, out var target)) target.InUse = false;
+    }
+
+    private void Blit(RenderTargetIdentifier source, RenderTargetIdentifier destination, EngineMaterial? material)
+    {
+        var src = Resolve(source);
+        Bind(destination);
+        var dst = Resolve(destination);
+        var shader = material?.Shader is { } name ? ShaderNamed(name) : null;
+
+        // Copies into a temporary target replace what is there; copies into the camera's colour
+        // are drawn over it with alpha blending, which is how a compositing material lays its
+        // image over the scene.
+        var overwrite = destination.Kind == RenderTargetKind.Temporary;
+        if (overwrite)
+        {
+            Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+        }
+
+        if (shader is { } s)
+        {
+            Raylib.BeginShaderMode(s);
+            foreach (var pair in _globals) SetFloat(s, pair.Key, pair.Value);
+            if (material is not null)
+            {
+                var floats = material.GetFloats();
+                while (floats.MoveNext()) SetFloat(s, floats.Current.Key, floats.Current.Value);
+            }
+
+            var texelLocation = Location(s, _texelSizeId);
+            if (texelLocation >= 0)
+            {
+                var w = (float)src.Texture.Width;
+                var h = (float)src.Texture.Height;
+                Raylib.SetShaderValue(s, texelLocation, new Vector4(1f / w, 1f / h, w, h), ShaderUniformDataType.Vec4);
+            }
+        }
+
+        var tint = shader is null && material is not null ? ToRaylib(material.Color) : RaylibColor.White;
+        Raylib.DrawTexturePro(src.Texture,
+            new Rectangle(0, 0, src.Texture.Width, -src.Texture.Height),
+            new Rectangle(0, 0, dst.Texture.Width, dst.Texture.Height),
+            Vector2.Zero, 0f, tint);
+
+        if (shader is not null) Raylib.EndShaderMode();
+        if (overwrite) Raylib.EndBlendMode();
+    }
+
+    private void SetFloat(Shader shader, int propertyId, float value)
+    {
+        var location = Location(shader, propertyId);
+        if (location >= 0) Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
+    }
+
+    private int Location(Shader shader, int propertyId)
+    {
+        if (_locations.TryGetValue((shader.Id, propertyId), out var location)) return location;
+        location = Raylib.GetShaderLocation(shader, ShaderProperties.NameOf(propertyId));
+        _locations[(shader.Id, propertyId)] = location;
+        return location;
+    }
+
+    /// <summary>A content shader by name, loaded once; a missing or broken one is reported once and copies plainly.</summary>
+    private Shader? ShaderNamed(string name)
+    {
+        if (_shaders.TryGetValue(name, out var known)) return known;
+        Shader? result = null;
+        var fragmentPath = _content.PathOf(Path.Combine("shaders", name + ".fs.glsl"));
+        var vertexPath = _content.PathOf(Path.Combine("shaders", name + ".vs.glsl"));
+        if (!File.Exists(fragmentPath))
+        {
+            _log.System(LogLevel.Warning, $"Shader '{name}' not found: expected {fragmentPath}; copying without it.");
+        }
+        else
+        {
+            var fragment = File.ReadAllText(fragmentPath);
+            var vertex = File.Exists(vertexPath) ? File.ReadAllText(vertexPath) : null;
+            var shader = LoadShader(vertex, fragment);
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                _log.System(LogLevel.Warning, $"Shader '{name}' did not compile; copying without it.");
+            }
+            else
+            {
+                result = shader;
+            }
+        }
+
+        _shaders[name] = result;
+        return result;
+    }
+
+    private static Shader LoadShader(string? vertex, string fragment)
+    {
+        using var fs = new Utf8Text(fragment);
+        if (vertex is null) return Raylib.LoadShaderFromMemory((sbyte*)null, fs.Pointer);
+        using var vs = new Utf8Text(vertex);
+        return Raylib.LoadShaderFromMemory(vs.Pointer, fs.Pointer);
+    }
+
+    private static string ReadShaderSource(string file)
+    {
+        var assembly = Assembly.GetExecutingAssembly();
+        using var stream = assembly.GetManifestResourceStream($"Gloop.Desktop.Rendering.Shaders.{file}")
+                           ?? throw new InvalidOperationException($"The desktop's shader {file} is not built into the program.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    private static int CompareOpaque(DrawItem a, DrawItem b)
+    {
+        var byQueue = a.Queue.CompareTo(b.Queue);
+        return byQueue != 0 ? byQueue : a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+    }
+
+    /// <summary>Opaque queues first as usual; transparent ones far to near so they blend over what is behind.</summary>
+    private static int CompareTransparent(DrawItem a, DrawItem b)
+    {
+        var aTransparent = a.Queue >= RenderQueue.Transparent;
+        var bTransparent = b.Queue >= RenderQueue.Transparent;
+        if (aTransparent != bTransparent) return aTransparent ? 1 : -1;
+        if (!aTransparent) return CompareOpaque(a, b);
+        var byQueue = a.Queue.CompareTo(b.Queue);
+        if (byQueue != 0) return byQueue;
+        var byOrder = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        return byOrder != 0 ? byOrder : b.Depth.CompareTo(a.Depth);
+    }
+
+    private readonly record struct DrawItem(Renderer Renderer, int Queue, float Depth);
+
+    private sealed class TemporaryTarget(RenderTexture2D texture, int width, int height)
+    {
+        public RenderTexture2D Texture { get; } = texture;
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public bool InUse { get; set; }
+        public FilterMode? Filter { get; set; }
+    }
+
+    /// <summary>A NUL-terminated UTF-8 copy of a string in unmanaged memory, for raylib calls.</summary>
+    private readonly struct Utf8Text : IDisposable
+    {
+        public Utf8Text(string text)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(text + '\0');
+            Pointer = (sbyte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes.Length);
+            bytes.AsSpan().CopyTo(new Span<byte>(Pointer, bytes.Length));
+        }
+
+        public sbyte* Pointer { get; }
+
+        public void Dispose() => System.Runtime.InteropServices.NativeMemory.Free(Pointer);
+    }
+}

@@ -1,0 +1,87 @@
+using Gloop.Desktop.CommandLine;
+
+namespace Gloop.Desktop.Tests.CommandLine;
+
+public class CommandLineParserTests
+{
+    [Fact]
+    public void No_options_open_the_default_window_and_play_from_saved_progress()
+    {
+        var options = CommandLineParser.Parse([]).Options!;
+
+        Assert.False(options.Headless);
+        Assert.Null(options.Frames);
+        Assert.Null(options.Level);
+        Assert.Null(options.DataDirectory);
+        Assert.Null(options.ContentDirectory);
+        Assert.Equal((540, 960), (options.Width, options.Height));
+        Assert.EndsWith("Gloop", GameOptions.DefaultDataDirectory);
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_either_form()
+    {
+        var content = Directory.CreateTempSubdirectory("gloop-content-").FullName;
+
+        var options = CommandLineParser.Parse(["--headless", "--frames", "300", "--data-dir=saves", "--content", content,
+            "--level", "3", "--size=720x1280"]).Options!;
+
+        Assert.True(options.Headless);
+        Assert.Equal(300, options.Frames);
+        Assert.Equal(Path.GetFullPath("saves"), options.DataDirectory);
+        Assert.Equal(Path.GetFullPath(content), options.ContentDirectory);
+        Assert.Equal(3, options.Level);
+        Assert.Equal((720, 1280), (options.Width, options.Height));
+
+        var shot = CommandLineParser.Parse(["--screenshot", "out/shot.PNG", "--frames=1"]).Options!;
+        Assert.Equal(Path.GetFullPath("out/shot.PNG"), shot.ScreenshotPath);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_is_asked_for_anywhere_on_the_line(string help)
+    {
+        Assert.True(CommandLineParser.Parse(["--frames", "3", help, "--bogus"]).ShowHelp);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("level", "unexpected argument 'level'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--frames 0", "--frames expects a whole number of at least 1, got '0'")]
+    [InlineData("--frames -5", "--frames expects a whole number of at least 1, got '-5'")]
+    [InlineData("--frames ten", "--frames expects a whole number of at least 1, got 'ten'")]
+    [InlineData("--frames 99999999999", "--frames expects a whole number")]
+    [InlineData("--frames=", "--frames needs a value")]
+    [InlineData("--level 0", "--level expects a level number of at least 1, got '0'")]
+    [InlineData("--size 540", "--size expects WIDTHxHEIGHT")]
+    [InlineData("--size 540x", "--size expects WIDTHxHEIGHT")]
+    [InlineData("--size 10x10", "--size expects WIDTHxHEIGHT")]
+    [InlineData("--size 540x-960", "--size expects WIDTHxHEIGHT")]
+    [InlineData("--screenshot shot.jpg", "--screenshot writes a PNG file")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs the window and cannot be used with --headless")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--frames 1 --frames 2", "--frames is given more than once")]
+    [InlineData("--content /no/such/folder/for/gloop", "--content: no such folder")]
+    [InlineData("--record run.json", "--record is not available yet")]
+    [InlineData("--replay run.json", "--replay is not available yet")]
+    public void Bad_options_fail_with_a_message_naming_the_option(string line, string message)
+    {
+        var result = CommandLineParser.Parse(line.Split(' '));
+
+        Assert.Null(result.Options);
+        Assert.False(result.ShowHelp);
+        Assert.StartsWith(message, result.Error);
+    }
+
+    [Fact]
+    public void The_usage_lists_every_option()
+    {
+        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--content", "--level", "--size", "--record", "--replay", "--help" })
+        {
+            Assert.Contains(option, CommandLineParser.Usage);
+        }
+    }
+}

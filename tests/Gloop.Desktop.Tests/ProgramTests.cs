@@ -1,0 +1,87 @@
+using Gloop.Engine.Storage;
+
+namespace Gloop.Desktop.Tests;
+
+/// <summary>The program's exit codes and files, run as a real child process.</summary>
+public class ProgramTests
+{
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--frames x", "--frames expects a whole number")]
+    [InlineData("--size 9x16", "--size expects WIDTHxHEIGHT")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
+    [InlineData("--replay run.json", "--replay is not available yet")]
+    public void Bad_options_exit_2_with_a_one_line_message_and_the_usage(string line, string message)
+    {
+        var result = GloopProcess.Run(line.Split(' '));
+
+        Assert.Equal(2, result.ExitCode);
+        var first = result.Errors.Split('\n')[0];
+        Assert.StartsWith("gloop: " + message, first);
+        Assert.Contains("Usage: gloop [options]", result.Errors);
+        Assert.Equal("", result.Output);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        var result = GloopProcess.Run("--help");
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("--data-dir DIR", result.Output);
+    }
+
+    [Fact]
+    public void A_headless_run_of_300_frames_exits_0_and_keeps_its_files_in_the_data_folder()
+    {
+        var data = GloopProcess.TempDirectory();
+
+        var result = GloopProcess.Run("--headless", "--frames", "300", "--data-dir", data);
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(File.Exists(Path.Combine(data, FileLogSink.FileName)));
+        Assert.Contains("Gloop starting", File.ReadAllText(Path.Combine(data, FileLogSink.FileName)));
+    }
+
+    [Fact]
+    public void A_headless_run_opens_the_saved_progress_in_the_data_folder_and_leaves_it_there()
+    {
+        var data = GloopProcess.TempDirectory();
+        var save = Path.Combine(data, FileKeyValueStore.DefaultFileName);
+        File.WriteAllText(save, """{ "version": 1, "ints": { "Level": 4 }, "strings": { "Currency": "12" } }""");
+
+        var result = GloopProcess.Run("--headless", "--frames", "300", "--data-dir", data);
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        var reopened = new FileKeyValueStore(data, new Gloop.Engine.Diagnostics.Log());
+        Assert.True(reopened.HasInt("Level"));
+        Assert.Equal("12", reopened.GetString("Currency"));
+        Assert.Null(reopened.DamagedCopyPath);
+    }
+
+    [Fact]
+    public void A_damaged_save_is_set_aside_in_the_data_folder_and_the_run_still_succeeds()
+    {
+        var data = GloopProcess.TempDirectory();
+        File.WriteAllText(Path.Combine(data, FileKeyValueStore.DefaultFileName), "{ not json");
+
+        var result = GloopProcess.Run("--headless", "--frames", "10", "--data-dir", data);
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.Single(Directory.GetFiles(data, FileKeyValueStore.DefaultFileName + ".damaged-*"));
+        // The player is told, on the console and in the log.
+        Assert.Contains("damaged", result.Errors, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_exits_1_naming_it()
+    {
+        var blocker = Path.Combine(GloopProcess.TempDirectory(), "file");
+        File.WriteAllText(blocker, "");
+
+        var result = GloopProcess.Run("--headless", "--frames", "1", "--data-dir", Path.Combine(blocker, "data"));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("cannot use the data folder", result.Errors);
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Gloop.Desktop.Rendering;
+using Gloop.Engine;
+using Gloop.Engine.Content;
+using Gloop.Engine.Rendering;
+using Gloop.Engine.Storage;
+using Raylib_cs;
+using EngineColor = Gloop.Engine.Rendering.Color;
+
+namespace Gloop.Desktop.Tests.Rendering;
+
+/// <summary>
+/// Draws small known scenes with the real renderer in a hidden window and reads the pixels back,
+/// checking that what the engine's camera says is where things appear is where OpenGL put them.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class SceneRendererTests
+{
+    private const int Width = 270;
+    private const int Height = 480;
+
+    private sealed class Frame
+    {
+        public required RaylibColorGrid Pixels { get; init; }
+        public required Camera Camera { get; init; }
+
+        /// <summary>The pixel where the camera projects a world point (image rows run top to bottom).</summary>
+        public Raylib_cs.Color At(Vector3 world)
+        {
+            var s = Camera.WorldToScreenPoint(world);
+            return Pixels[(int)s.X, Height - 1 - (int)s.Y];
+        }
+    }
+
+    /// <summary>Pixels of an image, indexed by column and row from the top-left corner.</summary>
+    public sealed class RaylibColorGrid(Raylib_cs.Color[] pixels, int width)
+    {
+        public Raylib_cs.Color this[int x, int y] => pixels[y * width + x];
+    }
+
+    private static unsafe Frame Render(Action<Gloop.Engine.Scene.Scene> build)
+    {
+        var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(AppContext.BaseDirectory));
+        host.Input.ScreenSize = new Vector2(Width, Height);
+        host.Scenes.Register(0, scene =>
+        {
+            var cameraObject = scene.CreateObject("Main Camera");
+            cameraObject.Tag = Camera.MainCameraTag;
+            cameraObject.Transform.Position = new Vector3(0, 0, -10);
+            cameraObject.AddComponent<Camera>().BackgroundColor = EngineColor.Black;
+            build(scene);
+        });
+        host.Scenes.LoadScene(0);
+        host.Tick(1 / 60f);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "Gloop renderer test");
+        try
+        {
+            var target = Raylib.LoadRenderTexture(Width, Height);
+            using (var renderer = new SceneRenderer(host.Content, host.Log))
+            {
+                renderer.Render(host, target, Array.Empty<IOverlayRenderer>());
+            }
+
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            var colors = Raylib.LoadImageColors(image);
+            var pixels = new Raylib_cs.Color[Width * Height];
+            for (var i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+            Raylib.UnloadRenderTexture(target);
+            return new Frame { Pixels = new RaylibColorGrid(pixels, Width), Camera = Camera.FindMain(host)! };
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void Mesh(Gloop.Engine.Scene.Scene scene, PrimitiveMesh mesh, Vector3 position, EngineColor color, Vector3? scale = null)
+    {
+        var obj = scene.CreateObject(mesh.ToString());
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = scale ?? Vector3.One;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = new Gloop.Engine.Rendering.Material(mesh.ToString(), color);
+    }
+
+    private static bool Reddish(Raylib_cs.Color c) => c.R > 60 && c.R > 2 * c.G && c.R > 2 * c.B;
+
+    private static bool Bluish(Raylib_cs.Color c) => c.B > 60 && c.B > 2 * c.R && c.B > 2 * c.G;
+
+    private static bool Dark(Raylib_cs.Color c) => c.R < 10 && c.G < 10 && c.B < 10;
+
+    [WindowFact]
+    public void Objects_appear_where_the_camera_projects_them_with_plus_x_on_the_right()
+    {
+        var frame = Render(scene =>
+        {
+            Mesh(scene, PrimitiveMesh.Cube, new Vector3(2, 0, 0), EngineColor.Red);
+            Mesh(scene, PrimitiveMesh.Sphere, new Vector3(-2, 0, 0), EngineColor.Blue);
+        });
+
+        Assert.True(Reddish(frame.At(new Vector3(2, 0, 0))), $"{frame.At(new Vector3(2, 0, 0))}");
+        Assert.True(Bluish(frame.At(new Vector3(-2, 0, 0))), $"{frame.At(new Vector3(-2, 0, 0))}");
+        Assert.True(frame.Camera.WorldToScreenPoint(new Vector3(2, 0, 0)).X > Width / 2f);
+        Assert.True(Dark(frame.At(new Vector3(0, 3, 0))));
+        // The cube's edge is where the projection puts it: inside just within, background just outside.
+        Assert.True(Reddish(frame.At(new Vector3(2.45f, 0.45f, -0.5f))));
+        Assert.True(Dark(frame.At(new Vector3(2.6f, 0f, -0.5f))));
+    }
+
+    [WindowFact]
+    public void Scale_and_rotation_of_a_transform_shape_the_mesh()
+    {
+        var frame = Render(scene =>
+        {
+            // A tall, thin cylinder: its ends are at y = ±2 (scale 2 of a height-2 mesh), its sides at x = ±0.25.
+            Mesh(scene, PrimitiveMesh.Cylinder, Vector3.Zero, EngineColor.Red, new Vector3(0.5f, 2f, 0.5f));
+            // A quad facing the camera, turned 45° about the view axis: a diamond.
+            var quad = scene.CreateObject("Quad");
+            quad.Transform.Position = new Vector3(0, 3.2f, 0);
+            quad.Transform.EulerAngles = new Vector3(0, 0, 45);
+            var renderer = quad.AddComponent<MeshRenderer>();
+            renderer.Mesh = PrimitiveMesh.Quad;
+            renderer.Material = new Gloop.Engine.Rendering.Material("quad", EngineColor.Blue);
+        });
+
+        Assert.True(Reddish(frame.At(new Vector3(0, 1.9f, 0))));
+        Assert.True(Dark(frame.At(new Vector3(0, 2.15f, 0))));
+        Assert.True(Dark(frame.At(new Vector3(0.4f, 0, 0))));
+        // The diamond reaches 0.7 up from its centre but not 0.45 along the diagonal... of its corner axes.
+        Assert.True(Bluish(frame.At(new Vector3(0, 3.2f + 0.65f, 0))));
+        Assert.True(Dark(frame.At(new Vector3(0.45f, 3.2f + 0.45f, 0))));
+    }
+
+    [WindowFact]
+    public void Lines_particles_and_skins_are_drawn()
+    {
+        var frame = Render(scene =>
+        {
+            var line = scene.CreateObject("Line").AddComponent<LineRenderer>();
+            line.SetPositions([new Vector3(-3, -3, 0), new Vector3(3, -3, 0)]);
+            line.Width = 0.3f;
+            line.Color = EngineColor.Red;
+
+            var effect = scene.CreateObject("Sparks").AddComponent<ParticleEffect>();
+            effect.Count = 1;
+            effect.Speed = 0f;
+            effect.Size = 0.6f;
+            effect.Color = EngineColor.Blue;
+            effect.Transform.Position = new Vector3(2, 2, 0);
+            effect.Lifetime = 100f;
+            effect.Play();
+
+            var skin = scene.CreateObject("Skin").AddComponent<SkinnedMeshRenderer>();
+            skin.Material = new Gloop.Engine.Rendering.Material("skin", EngineColor.Red);
+            var a = scene.CreateObject("BoneA").Transform;
+            var b = scene.CreateObject("BoneB").Transform;
+            a.Position = new Vector3(-3, 2, 0);
+            b.Position = new Vector3(-1, 2, 0);
+            skin.BoneRadius = 0.25f;
+            skin.SetBones([a, b]);
+        });
+
+        Assert.True(Reddish(frame.At(new Vector3(0, -3, 0))));
+        Assert.True(Dark(frame.At(new Vector3(0, -3.4f, 0))));
+        Assert.True(Bluish(frame.At(new Vector3(2, 2, 0))));
+        // The skin fills the box around both bones, so it is drawn between them too.
+        Assert.True(Reddish(frame.At(new Vector3(-2, 2, 0))));
+        Assert.True(Dark(frame.At(new Vector3(-2, 2.5f, 0))));
+    }
+}
