@@ -290,12 +290,17 @@ public sealed class AdsManagerTests
     public void Ad_reports_carry_the_online_flag_of_the_moment()
     {
         using var ads = new AdsFixture(probe: new FixedProbe(true)).Initialised();
+        // The probe runs on the thread pool; wait for it, so that the next frames take its answer.
+        WaitForProbe(ads);
         ads.Advance(0.1f);
         Assert.True(ads.Manager.IsInternetAvailable);
 
         ads.Manager.ShowRewardVideo("skipping_level", null);
         Assert.Equal(new[] { "available rewarded skipping_level not_available 1" }, ads.Analytics.Events);
     }
+
+    private static void WaitForProbe(AdsFixture ads) =>
+        Assert.True(ads.Manager.InternetChecker!.PendingProbe?.ContinueWith(static _ => { }).Wait(TimeSpan.FromSeconds(10)) ?? true);
 
     private sealed class FixedProbe(bool online) : Gloop.Game.Ads.Connectivity.IConnectivityProbe
     {
