@@ -1,0 +1,72 @@
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Engine.Rendering;
+using Gloop.Engine.Scene;
+using Gloop.Engine.UI;
+using Gloop.Game.Ads.Mediation;
+using Gloop.Game.Scene.Prefabs;
+
+namespace Gloop.Desktop.Ads;
+
+/// <summary>The house banner: a strip across the bottom (or top) of the screen, in the persistent scene.</summary>
+public sealed class HouseBannerAds : IBannerAds
+{
+    public const int SortOrder = 900;
+
+    private readonly GameHost _host;
+    private readonly HouseAdsConfig _config;
+    private readonly Dictionary<string, Banner> _banners = new();
+
+    internal HouseBannerAds(GameHost host, HouseAdsConfig config)
+    {
+        _host = host;
+        _config = config;
+    }
+
+    public bool IsShown(string adUnit) => _banners.TryGetValue(adUnit, out var banner) && banner.Canvas.Enabled;
+
+    public Image? BackgroundOf(string adUnit) => _banners.TryGetValue(adUnit, out var banner) ? banner.Background : null;
+
+    public void Create(string adUnit, BannerPosition position)
+    {
+        if (_banners.ContainsKey(adUnit)) return;
+        Canvas canvas = null!;
+        Image background = null!;
+        var scene = _host.Scenes.Persistent;
+        scene.Build(() =>
+        {
+            var root = scene.CreateObject("HouseBanner " + adUnit);
+            canvas = UiParts.AddCanvas(root, SortOrder, enabled: false);
+            var y = position == BannerPosition.TopCenter ? 1f : 0f;
+            var strip = UiParts.AddRect(root.Transform, "Strip", new Vector2(0.5f, y), Vector2.Zero, Vector2.Zero);
+            strip.AnchorMin = new Vector2(0f, y);
+            strip.AnchorMax = new Vector2(1f, y);
+            strip.Pivot = new Vector2(0.5f, y);
+            strip.SizeDelta = new Vector2(0f, _config.BannerHeight);
+            strip.AnchoredPosition = Vector2.Zero;
+            background = strip.GameObject.AddComponent<Image>();
+            background.Color = Color.White;
+            var label = UiParts.AddLabel(strip.Transform, "Text", "Gloop  ·  house ad  ·  bend the rules of sticky", UiParts.Center, Vector2.Zero,
+                Vector2.Zero, _config.BannerHeight * 0.3f, new Color(0.15f, 0.15f, 0.2f));
+            label.RectTransform.Stretch();
+        });
+        _banners[adUnit] = new Banner(canvas, background);
+    }
+
+    public void SetBackgroundColor(string adUnit, Color color)
+    {
+        if (_banners.TryGetValue(adUnit, out var banner)) banner.Background.Color = color;
+    }
+
+    public void Show(string adUnit)
+    {
+        if (_banners.TryGetValue(adUnit, out var banner)) banner.Canvas.Enabled = true;
+    }
+
+    public void Hide(string adUnit)
+    {
+        if (_banners.TryGetValue(adUnit, out var banner)) banner.Canvas.Enabled = false;
+    }
+
+    private sealed record Banner(Canvas Canvas, Image Background);
+}
