@@ -203,7 +203,9 @@ public sealed class RectTransform : Component
     private Rect ParentRect()
     {
         var parent = Transform.Parent;
-        var parentRect = parent?.GameObject.GetComponent<RectTransform>();
+        // A canvas parent that has not been created yet gets its rectangle now, so that children
+        // placed while a prefab is being built are placed against the screen at once.
+        var parentRect = parent?.GameObject.GetComponent<RectTransform>() ?? parent?.GameObject.GetComponent<Canvas>()?.RectTransform;
         if (parentRect is not null) return parentRect.Rect;
         // A rectangle at the top of a UI tree: a canvas sizes it from the screen.
         GameObject.GetComponent<Canvas>()?.Refresh(this);

@@ -1,5 +1,6 @@
 using Gloop.Engine.Content;
 using Gloop.Game.Core.Calculator;
+using Gloop.Game.Input.Configs;
 using Gloop.Game.Levels.Configs;
 using Gloop.Game.Player.Configs;
 using Gloop.Game.Walls.Configs;
@@ -13,8 +14,10 @@ namespace Gloop.Game.Scene;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(PlayerConfigurationSO player, CalculatorConfigSO calculatorSettings, IReadOnlyList<MapConfig> maps, LevelsConfigurationSO levels)
+    private GameContent(PlayerConfigurationSO player, CalculatorConfigSO calculatorSettings, IReadOnlyList<MapConfig> maps, LevelsConfigurationSO levels,
+        InputConfig input)
     {
+        Input = input;
         Player = player;
         CalculatorSettings = calculatorSettings;
         Calculator = new Calculator(calculatorSettings);
@@ -32,12 +35,16 @@ public sealed class GameContent
 
     public LevelsConfigurationSO Levels { get; }
 
+    /// <summary>The aiming joystick and the debug button.</summary>
+    public InputConfig Input { get; }
+
     public static GameContent Load(ContentLibrary content)
     {
         var player = PlayerConfigurationLoader.Load(content);
         var calculatorSettings = CalculatorConfigLoader.Load(content);
         var maps = MapConfigLoader.LoadAll(content);
         var levels = LevelsConfigurationSO.Load(content, maps.Count);
-        return new GameContent(player, calculatorSettings, maps, levels);
+        var input = InputConfig.Load(content);
+        return new GameContent(player, calculatorSettings, maps, levels, input);
     }
 }

@@ -56,7 +56,10 @@ public sealed class GameSceneBuilder
             player.PlayerContainer = playerContainer;
             player.PlayerConfigurationSo = _content.Player;
 
-            installers.AddComponent<InputInstaller>().Container = managers;
+            var input = scene.Instantiate(new InputPrefab(_content.Input));
+            var inputInstaller = installers.AddComponent<InputInstaller>();
+            inputInstaller.Container = managers;
+            inputInstaller.Configuration = InputPrefab.ConfigurationOf(input);
             installers.AddComponent<LootInstaller>().LootContainer = loot;
             installers.AddComponent<WallsInstaller>().WallsContainer = walls;
             installers.AddComponent<LevelsInstaller>().LevelsConfigurationSo = _content.Levels;

@@ -120,4 +120,17 @@ public class LayoutTests
         f.Host.UI.Layout();
         Assert.Empty(f.Host.UI.DrawList);
     }
+
+    [Fact]
+    public void Children_placed_while_a_canvas_is_still_being_built_are_placed_against_the_screen()
+    {
+        using var f = new UIFixture();
+        RectTransform corner = null!;
+        f.Scene.Instantiate(new Gloop.Engine.Scene.Prefab("Late", root =>
+        {
+            root.AddComponent<Canvas>();
+            corner = RectTransform.Create(root.Scene, "Corner", root.Transform).Place(new Vector2(1, 0), new Vector2(-100, 100), new Vector2(10, 10));
+        }));
+        Assert.Equal(new Vector3(490, 50, 0), corner.Transform.Position);
+    }
 }

@@ -1,33 +1,40 @@
 using Gloop.Engine.Composition;
 using Gloop.Engine.Scene;
+using Gloop.Game.Input.Adapters;
+using Gloop.Game.Input.Configs;
+using Gloop.Game.Input.Controllers;
+using Gloop.Game.Input.Managers;
 
 namespace Gloop.Game.Input.Installers;
 
 /// <summary>
-/// The input bindings: the joystick click controller (only under the id "Movement"), the input
-/// adapter over the joystick configuration, and the input manager.
+/// The input domain's bindings: the aiming click controller (only under the id "Movement", added
+/// as a new component on the container object), the input adapter and the eager input manager.
 /// </summary>
 public sealed class InputInstaller : Installer
 {
-    /// <summary>The id under which the one joystick click controller is bound; every consumer asks for it by this id.</summary>
     public const string MovementId = "Movement";
 
-    private GameObject _container = null!;
+    private JoystickConfiguration? _configuration;
+    private GameObject? _container;
 
-    /// <summary>The scene object on which the joystick click controller is added.</summary>
+    public JoystickConfiguration Configuration
+    {
+        get => _configuration ?? throw new InvalidOperationException("The input installer has no joystick configuration.");
+        set => _configuration = value;
+    }
+
+    /// <summary>The scene object the click controller is added to.</summary>
     public GameObject Container
     {
-        get => _container;
+        get => _container ?? throw new InvalidOperationException("The input installer has no container object.");
         set => _container = value;
     }
 
-    // The joystick configuration (_configuration) is authored here when the input domain arrives.
-
     public override void InstallBindings(DiContainer container)
     {
-        // In this order, when the input domain arrives:
-        // container.Bind<JoystickClickController>().WithId(MovementId).FromNewComponentOn(_container).AsCached();
-        // container.Bind<InputAdapter>().AsSingle().WithArguments(_configuration);
-        // container.BindInterfacesAndSelfTo<InputManager>().AsSingle().NonLazy();
+        container.Bind<JoystickClickController>().WithId(MovementId).AsCached().FromNewComponentOn(Container);
+        container.Bind<InputAdapter>().AsSingle().WithArguments(Configuration);
+        container.BindInterfacesAndSelfTo<InputManager>().AsSingle().NonLazy();
     }
 }
