@@ -25,6 +25,8 @@ internal sealed class DesktopRunner
     {
         _options = options;
         _errors = errors;
+        InputSources.Add(new Input.RaylibInputBackend());
+        Overlays.Add(new UI.UIDrawer());
     }
 
     /// <summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gloop.Desktop.Rendering;
+using Gloop.Engine;
 using Gloop.Engine.Input;
 using Raylib_cs;
 
@@ -10,7 +12,7 @@ namespace Gloop.Desktop.Input;
 /// Positions are mapped from window pixels into the game area (the letterboxed viewport) and
 /// pointers outside it still report, clamped to its edge, so a drag that leaves the game keeps going.
 /// </summary>
-public sealed class RaylibInputBackend
+public sealed class RaylibInputBackend : IInputSource
 {
     public const int MousePointerId = 0;
     public const int FirstTouchPointerId = 1;
@@ -22,6 +24,17 @@ public sealed class RaylibInputBackend
     private readonly List<int> _lifted = new();
     private bool _mouseDown;
     private Vector2 _lastMouse = new(float.NaN);
+
+    /// <summary>Polls the window for the engine of <paramref name="host"/>, mapping through the letterbox.</summary>
+    public void Poll(GameHost host, LetterboxLayout layout)
+    {
+        // Window units to game pixels: the layout's own mapping, expressed as an origin and a size.
+        var origin = layout.WindowToGame(Vector2.Zero);
+        var unit = layout.WindowToGame(Vector2.One) - origin;
+        var windowOrigin = -origin / Vector2.Max(unit, new Vector2(1e-6f));
+        var windowSize = layout.GameSize / Vector2.Max(unit, new Vector2(1e-6f));
+        Poll(host.Input, windowOrigin, windowSize);
+    }
 
     /// <summary>
     /// Reads the window's mouse, touch and keys and queues what changed. <paramref name="viewportOrigin"/>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gloop.Desktop.Rendering;
+using Gloop.Engine;
 using Gloop.Engine.Content;
 using Gloop.Engine.UI;
 using Raylib_cs;
@@ -14,14 +16,21 @@ namespace Gloop.Desktop.UI;
 /// a sprite is a plain rectangle. Coordinates: the UI's screen points (y up) are flipped into the
 /// render target's pixels (y down), offset by the game area's origin.
 /// </summary>
-public sealed class UIDrawer : IDisposable
+public sealed class UIDrawer : IOverlayRenderer, IDisposable
 {
-    private readonly ContentLibrary _content;
     private readonly Dictionary<string, Texture2D?> _textures = new();
+    private ContentLibrary? _content;
 
-    public UIDrawer(ContentLibrary content)
+    public UIDrawer(ContentLibrary? content = null)
     {
         _content = content;
+    }
+
+    /// <summary>Draws the host's UI into the game screen the window has bound.</summary>
+    public void DrawOverlay(GameHost host, Vector2 screenSize)
+    {
+        _content ??= host.Content;
+        Draw(host.UI);
     }
 
     /// <summary>Lays out and draws the UI into the current render target; the game area starts at <paramref name="origin"/>.</summary>
@@ -154,6 +163,7 @@ public sealed class UIDrawer : IDisposable
     {
         if (_textures.TryGetValue(name, out var known)) return known;
         Texture2D? texture = null;
+        if (_content is null) return null;
         var path = _content.PathOf(Path.Combine("sprites", name + ".png"));
         if (File.Exists(path))
         {
