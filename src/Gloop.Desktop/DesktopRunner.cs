@@ -1,3 +1,5 @@
+using Gloop.Desktop.Ads;
+using Gloop.Desktop.Analytics;
 using Gloop.Desktop.CommandLine;
 using Gloop.Desktop.Rendering;
 using Gloop.Engine;
@@ -5,6 +7,7 @@ using Gloop.Engine.Content;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Storage;
 using Gloop.Game;
+using Gloop.Game.Analytics.Reporters;
 
 namespace Gloop.Desktop;
 
@@ -76,13 +79,18 @@ internal sealed class DesktopRunner
             log.AddSink(ConsoleSink);
             log.System(LogLevel.Info, $"Gloop starting: data in {dataDirectory}, content from {contentDirectory}");
 
+            // Declared before the host, so that it is closed after the host and keeps the last events.
+            using var analytics = new JsonLinesEventReporter(Path.Combine(dataDirectory, JsonLinesEventReporter.DefaultFileName),
+                onError: message => log.System(LogLevel.Warning, message));
             var store = new FileKeyValueStore(dataDirectory, log);
             using var host = new GameHost(store, new ContentLibrary(contentDirectory), log);
+            AnalyticsSdk.Install(host, analytics);
             var size = LetterboxLayout.Fit(_options.Width, _options.Height);
             host.Input.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
 
             try
             {
+                using var ads = DesktopAds.Install(host);
                 GameBootstrap.Boot(host, new BootOptions { StartLevel = _options.Level - 1 });
                 return _options.Headless ? RunHeadless(host) : RunWindow(host);
             }

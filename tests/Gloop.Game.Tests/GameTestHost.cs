@@ -15,11 +15,13 @@ public sealed class GameTestHost : IDisposable
     /// <summary>The frame time of every frame the host runs.</summary>
     public const float FrameTime = 1f / 60f;
 
-    public GameTestHost(IKeyValueStore? store = null, BootOptions? options = null, string? contentRoot = null)
+    /// <param name="beforeBoot">Runs on the new engine before the game boots, to install platform services (analytics, ads).</param>
+    public GameTestHost(IKeyValueStore? store = null, BootOptions? options = null, string? contentRoot = null, Action<GameHost>? beforeBoot = null)
     {
         Store = store ?? new MemoryKeyValueStore();
         Host = new GameHost(Store, new ContentLibrary(contentRoot ?? ContentLibrary.DefaultRoot));
         Host.Log.AddSink((level, message) => Messages.Add((level, message)));
+        beforeBoot?.Invoke(Host);
         GameBootstrap.Boot(Host, options ?? new BootOptions());
     }
 

@@ -25,6 +25,16 @@ public sealed class AdsPrefab : Prefab
         _probe = probe;
     }
 
+    /// <summary>
+    /// Builds the ads object for a load of the game scene: in the persistent scene, with the
+    /// platform's mediation service and probe. Only the first one built in a run stays.
+    /// </summary>
+    public static GameObject BuildFor(Engine.Scene.Scene gameScene, AdsConfig config)
+    {
+        var host = gameScene.Host;
+        return host.Scenes.Persistent.Instantiate(new AdsPrefab(config, AdsSdk.MediationOf(host), AdsSdk.ProbeOf(host)));
+    }
+
     protected override void Build(GameObject root)
     {
         var checker = root.AddComponent<InternetChecker>();

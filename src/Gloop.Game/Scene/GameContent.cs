@@ -1,4 +1,5 @@
 using Gloop.Engine.Content;
+using Gloop.Game.Ads.Configs;
 using Gloop.Game.Core.Calculator;
 using Gloop.Game.Input.Configs;
 using Gloop.Game.Levels.Configs;
@@ -38,6 +39,9 @@ public sealed class GameContent
     /// <summary>The aiming joystick and the debug button.</summary>
     public InputConfig Input { get; }
 
+    /// <summary>The ad settings: key, ad units, interstitial interval, connectivity probe.</summary>
+    public AdsConfig Ads { get; private init; } = null!;
+
     public static GameContent Load(ContentLibrary content)
     {
         var player = PlayerConfigurationLoader.Load(content);
@@ -45,6 +49,7 @@ public sealed class GameContent
         var maps = MapConfigLoader.LoadAll(content);
         var levels = LevelsConfigurationSO.Load(content, maps.Count);
         var input = InputConfig.Load(content);
-        return new GameContent(player, calculatorSettings, maps, levels, input);
+        var ads = AdsConfigLoader.Load(content);
+        return new GameContent(player, calculatorSettings, maps, levels, input) { Ads = ads };
     }
 }

@@ -65,5 +65,7 @@ public sealed class GameSceneBuilder
             installers.AddComponent<LevelsInstaller>().LevelsConfigurationSo = _content.Levels;
             installers.AddComponent<UIInstaller>();
         });
+
+        AdsPrefab.BuildFor(scene, _content.Ads);
     }
 }
