@@ -94,9 +94,10 @@ internal sealed class DesktopRunner
                 GameBootstrap.Boot(host, new BootOptions { StartLevel = _options.Level - 1 });
                 return _options.Headless ? RunHeadless(host) : RunWindow(host);
             }
-            catch (Exception e) when (ContentError(e) is { } content)
+            catch (Exception e) when (FindContentError(e) is { } content)
             {
-                log.System(LogLevel.Error, content.Message);
+                // Said once on the console, and kept in the log file.
+                fileLog.Write(LogLevel.Error, $"Broken content: {content.Message}");
                 _errors.WriteLine($"gloop: broken content: {content.Message}");
                 return 1;
             }
@@ -142,12 +143,11 @@ internal sealed class DesktopRunner
     }
 
     /// <summary>The content error behind <paramref name="e"/>, looking through wrapping exceptions.</summary>
-    private static Exception? ContentError(Exception e)
+    private static ContentException? FindContentError(Exception e)
     {
         for (Exception? x = e; x is not null; x = x.InnerException)
         {
-            // Matched by name: the loaders' error type belongs to the content layer.
-            if (x.GetType().FullName == "Gloop.Engine.Content.ContentException") return x;
+            if (x is ContentException content) return content;
         }
 
         return null;

@@ -1,3 +1,4 @@
+using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Storage;
 
 namespace Gloop.Desktop.Tests;
@@ -39,8 +40,39 @@ public class ProgramTests
         var result = GloopProcess.Run("--headless", "--frames", "300", "--data-dir", data);
 
         Assert.True(result.ExitCode == 0, result.Errors);
-        Assert.True(File.Exists(Path.Combine(data, FileLogSink.FileName)));
-        Assert.Contains("Gloop starting", File.ReadAllText(Path.Combine(data, FileLogSink.FileName)));
+        // The level start is counted in the store, which is on disk when the program has ended.
+        var reopened = new FileKeyValueStore(data, new Log());
+        Assert.True(File.Exists(reopened.FilePath));
+        Assert.Equal(1, reopened.GetInt("LevelCount"));
+        Assert.Contains("Gloop starting", File.ReadAllText(Path.Combine(data, FileLogSink.DefaultFileName)));
+    }
+
+    [Fact]
+    public void Broken_content_exits_1_with_one_message_naming_the_file()
+    {
+        var folder = GloopProcess.TempDirectory();
+        var content = Path.Combine(folder, "content");
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        var level = Directory.GetFiles(Path.Combine(content, "levels"), "*.json").Order().First();
+        File.WriteAllText(level, "{ \"walls\": [ ");
+
+        var result = GloopProcess.Run("--headless", "--frames", "3", "--data-dir", Path.Combine(folder, "data"), "--content", content);
+
+        Assert.Equal(1, result.ExitCode);
+        var lines = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var message = Assert.Single(lines, l => l.Contains("levels/" + Path.GetFileName(level)));
+        Assert.StartsWith("gloop: broken content: levels/" + Path.GetFileName(level), message);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var directory in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(directory.Replace(from, to));
+        }
+
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(from, to));
     }
 
     [Fact]
@@ -53,7 +85,7 @@ public class ProgramTests
         var result = GloopProcess.Run("--headless", "--frames", "300", "--data-dir", data);
 
         Assert.True(result.ExitCode == 0, result.Errors);
-        var reopened = new FileKeyValueStore(data, new Gloop.Engine.Diagnostics.Log());
+        var reopened = new FileKeyValueStore(data, new Log());
         Assert.True(reopened.HasInt("Level"));
         Assert.Equal("12", reopened.GetString("Currency"));
         Assert.Null(reopened.DamagedCopyPath);
