@@ -47,6 +47,7 @@ public sealed class GameContent
         var player = PlayerConfigurationLoader.Load(content);
         var calculatorSettings = CalculatorConfigLoader.Load(content);
         var maps = MapConfigLoader.LoadAll(content);
+        LootPlacementPrefabs.CheckPlaceable(maps);
         var levels = LevelsConfigurationSO.Load(content, maps.Count);
         var input = InputConfig.Load(content);
         var ads = AdsConfigLoader.Load(content);

@@ -43,6 +43,7 @@ public sealed class GameSceneBuilder
             var playerContainer = scene.CreateObject("Player").AddComponent<PlayerContainer>();
 
             var walls = scene.Instantiate(new MapsPrefab(_content.Maps)).GetComponent<WallsContainer>()!;
+            scene.Instantiate(new PortalPrefab());
             var loot = scene.CreateObject("Loot").AddComponent<LootContainer>();
             loot.FindLoots();
 

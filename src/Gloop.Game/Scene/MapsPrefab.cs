@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
 using Gloop.Game.Core.Entities;
@@ -14,16 +15,20 @@ namespace Gloop.Game.Scene;
 /// file order (the map index). The walls manager switches one map on at a time.
 /// </summary>
 /// <remarks>
-/// A wall is an object at the wall's pose carrying its entity, its wall container and (once the
-/// physics layer is wired in) its box collider; its look is a unit cube child scaled to the
-/// wall's size, so that the wall's own transform stays unscaled for the slime that sticks to it.
-/// A temporary wall is a group holding the intact wall ("Main", the entity) and its inactive
-/// pieces; a moving wall's points are objects of the map, so they stay put while it moves.
+/// A wall is an object on the "Walls" physics layer at the wall's pose, carrying its entity, its
+/// wall container and its box collider (a moving wall also a kinematic rigid body); its look is a
+/// unit cube child scaled to the wall's size, so that the wall's own transform stays unscaled for
+/// the slime that sticks to it. A temporary wall is a group holding the intact wall ("Main", the
+/// entity) and its inactive pieces, rigid bodies on the default layer; a moving wall's points are
+/// objects of the map, so they stay put while it moves.
 /// </remarks>
 public sealed class MapsPrefab : Prefab
 {
     /// <summary>The object name of the maps' parent.</summary>
     public const string RootName = "Walls";
+
+    /// <summary>The physics layer of walls, by its name in the physics configuration.</summary>
+    public const string WallLayerName = "Walls";
 
     /// <summary>The depth range of the camera boxes around the plane of play.</summary>
     private const float CameraBoxDepth = 2f;
@@ -40,6 +45,7 @@ public sealed class MapsPrefab : Prefab
 
     // Made afresh for every copy: a scene load never shares materials with the one before.
     private Dictionary<WallType, Material> _materials = new();
+    private int _wallLayer;
 
     public MapsPrefab(IReadOnlyList<MapConfig> maps) : base(RootName)
     {
@@ -49,6 +55,7 @@ public sealed class MapsPrefab : Prefab
     protected override void Build(GameObject root)
     {
         _materials = WallColors.ToDictionary(p => p.Key, p => new Material($"Wall {p.Key}", p.Value));
+        _wallLayer = root.Scene.Physics.Config.Layer(WallLayerName);
         var walls = root.AddComponent<WallsContainer>();
         for (var index = 0; index < _maps.Count; index++) BuildMap(root, index, _maps[index]);
         walls.FindMaps();
@@ -73,6 +80,7 @@ public sealed class MapsPrefab : Prefab
 
         for (var i = 0; i < config.Walls.Count; i++) BuildWall(map, i, config.Walls[i]);
         container.FindWalls();
+        foreach (var placement in config.Loot) LootPlacementPrefabs.Place(placement, map.Transform);
 
         // Every map waits switched off; opening a map switches it on.
         map.SetActive(false);
@@ -93,7 +101,7 @@ public sealed class MapsPrefab : Prefab
             entityObject = scene.CreateObject("Main", group.Transform);
             var destroyable = entityObject.AddComponent<DestroyableEntity>();
             destroyable.Main = entityObject;
-            destroyable.PiecesParent = BuildPieces(group, config);
+            destroyable.PiecesParent = BuildPieces(group, config, destroyable.Pieces);
             entity = destroyable;
             moved = group;
         }
@@ -106,9 +114,19 @@ public sealed class MapsPrefab : Prefab
         }
 
         var body = AddLook(entityObject, config.Size, _materials[config.Type]);
+        entityObject.Layer = _wallLayer;
+        entityObject.AddComponent<BoxCollider>().Size = config.Size;
         entity.Author(EntityType.Wall, body);
         entityObject.AddComponent<WallContainer>().Author(entity, config.Type);
         entityObject.Tag = config.Type == WallType.Damaging ? "EnemyAim" : "EnabledAim";
+
+        if (config.Movement is not null || config.Spin is not null)
+        {
+            // Moved by code, pushing what it meets; a temporary wall moves as a whole, pieces included.
+            var rigidbody = moved.AddComponent<Rigidbody>();
+            rigidbody.IsKinematic = true;
+            rigidbody.UseGravity = false;
+        }
 
         if (config.Movement is not null)
         {
@@ -123,7 +141,7 @@ public sealed class MapsPrefab : Prefab
     }
 
     /// <summary>The inactive parent of a temporary wall's pieces: a grid of equal boxes covering the wall.</summary>
-    private GameObject BuildPieces(GameObject group, WallConfig config)
+    private GameObject BuildPieces(GameObject group, WallConfig config, List<Rigidbody> bodies)
     {
         var scene = group.Scene;
         var pieces = scene.CreateObject("Pieces", group.Transform);
@@ -137,6 +155,10 @@ public sealed class MapsPrefab : Prefab
                 var piece = scene.CreateObject($"Piece {row * grid.Columns + column}", pieces.Transform);
                 piece.Transform.LocalPosition = corner + new Vector3((column + 0.5f) * size.X, (row + 0.5f) * size.Y, 0);
                 AddLook(piece, size, _materials[WallType.Temp]);
+                piece.AddComponent<BoxCollider>().Size = size;
+                var rigidbody = piece.AddComponent<Rigidbody>();
+                rigidbody.Mass = grid.Mass;
+                bodies.Add(rigidbody);
             }
         }
 

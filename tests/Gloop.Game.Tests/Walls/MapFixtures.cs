@@ -21,5 +21,5 @@ internal static class MapFixtures
         new($"levels/{name}.json", name, new Vector3(1, 2, 0), new FinishPointConfig(new Vector3(3, 8, 0), mirrored),
             new CameraBoxConfig(new Vector3(-9, -3, 0), new Vector3(9, 20, 0)), walls, Array.Empty<LootPlacementConfig>());
 
-    public static GameHost Host() => new(new MemoryKeyValueStore(), new ContentLibrary(AppContext.BaseDirectory));
+    public static GameHost Host() => new(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
 }

@@ -1,3 +1,4 @@
+using Gloop.Engine.Physics;
 using Gloop.Engine.Scene;
 
 namespace Gloop.Game.Core.Entities;
@@ -8,11 +9,8 @@ public sealed class DestroyableEntity : Entity
     /// <summary>Parent of the broken pieces.</summary>
     public GameObject PiecesParent = null!;
 
-    /// <summary>
-    /// The pieces' rigid bodies. Typed as components until the physics layer's rigid body exists;
-    /// it is then narrowed to that type.
-    /// </summary>
-    public List<Component> Pieces = new();
+    /// <summary>The pieces' rigid bodies.</summary>
+    public List<Rigidbody> Pieces = new();
 
     /// <summary>The intact object.</summary>
     public GameObject Main = null!;

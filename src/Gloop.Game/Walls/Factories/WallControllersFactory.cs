@@ -14,8 +14,13 @@ public sealed class WallControllersFactory : ContainerFactory
     {
     };
 
-    public WallControllersFactory(DiContainer container) : base(container)
+    public WallControllersFactory(DiContainer container) : this(container, ControllerTypes)
     {
-        _types.AddRange(ControllerTypes);
+    }
+
+    /// <summary>A factory over other controller types, in the order given (for tests of the walls manager).</summary>
+    public WallControllersFactory(DiContainer container, IEnumerable<Type> types) : base(container)
+    {
+        _types.AddRange(types);
     }
 }

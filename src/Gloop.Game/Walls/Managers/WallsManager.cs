@@ -31,7 +31,8 @@ public sealed class WallsManager : ReactiveManager
 
     public WallsManager(DiContainer container) : base(container)
     {
-        _wallControllersFactory = new WallControllersFactory(container);
+        // A factory bound in the container takes precedence; the game binds none and gets the usual one.
+        _wallControllersFactory = container.TryResolve(out WallControllersFactory bound) ? bound : new WallControllersFactory(container);
     }
 
     /// <summary>The controllers made for each map opened so far, disposed ones included.</summary>
