@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Content;
+using Gloop.Engine.Tweening;
 using Gloop.Game.Loot.Configs;
 using Gloop.Game.Tests.Levels;
 using Gloop.Game.Walls.Configs;
@@ -59,7 +60,7 @@ public class MapConfigLoaderTests
         // A point written without z takes the wall's own depth position; loop and ease have defaults.
         Assert.Equal([new Vector3(1, 6, 0), new Vector3(-1, 6, 2)], temp.Movement!.Points);
         Assert.True(temp.Movement.Loop);
-        Assert.Equal("Linear", temp.Movement.Ease);
+        Assert.Equal(Ease.Linear, temp.Movement.Ease);
         Assert.Equal(new WallSpinConfig(Vector3.UnitZ, -20), temp.Spin);
 
         Assert.IsType<StarPlacementConfig>(map.Loot[0]);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Engine.Tweening;
 
 namespace Gloop.Game.Loot.Configs;
 
@@ -54,7 +55,7 @@ public sealed record StickmanPlacementConfig(
 /// <summary>A pipe carrying the slime along <see cref="Path"/> in <see cref="Duration"/> seconds and releasing it with <see cref="Force"/>.</summary>
 public sealed record PipePlacementConfig(
     string SourceFile, string JsonPath, Vector3 Position, float Angle, bool Attractive,
-    IReadOnlyList<Vector3> Path, float Duration, string Ease, float Force)
+    IReadOnlyList<Vector3> Path, float Duration, Ease Ease, float Force)
     : LootPlacementConfig(SourceFile, JsonPath, Position, Angle, Attractive)
 {
     public override LootKindEnum Kind => LootKindEnum.Pipe;

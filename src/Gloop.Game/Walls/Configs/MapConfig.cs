@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Engine.Tweening;
 using Gloop.Game.Loot.Configs;
 using Gloop.Game.Walls.Models;
 
@@ -43,8 +44,8 @@ public sealed record WallConfig(
     public Quaternion Rotation => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Angle * MathF.PI / 180f);
 }
 
-/// <summary>The points a moving wall visits in turn, the time of each leg, and the leg's easing (a tween ease name).</summary>
-public sealed record WallMovementConfig(IReadOnlyList<Vector3> Points, float Duration, bool Loop, string Ease);
+/// <summary>The points a moving wall visits in turn, the time of each leg, and the leg's easing.</summary>
+public sealed record WallMovementConfig(IReadOnlyList<Vector3> Points, float Duration, bool Loop, Ease Ease);
 
 /// <summary>A steady spin about a world axis through the wall's own position, in degrees per second.</summary>
 public sealed record WallSpinConfig(Vector3 Axis, float Speed);

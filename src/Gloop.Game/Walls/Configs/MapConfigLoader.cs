@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Gloop.Engine.Content;
+using Gloop.Engine.Tweening;
 using Gloop.Game.Loot.Configs;
 using Gloop.Game.Walls.Models;
 
@@ -22,7 +23,7 @@ namespace Gloop.Game.Walls.Configs;
 ///       "id": "gate",                                         optional, unique in the map (a knob names the wall it opens)
 ///       "type": "Freeze" | "Slick" | "Damaging" | "Temp",
 ///       "position": [x, y], "size": [w, h] or [w, h, depth], "angle": degrees about the view axis (default 0),
-///       "move": { "points": [[x, y], ...], "duration": s, "loop": true, "ease": "Linear" },   optional
+///       "move": { "points": [[x, y], ...], "duration": s, "loop": true, "ease": "Linear" },   optional, ease a tween easing
 ///       "spin": { "speed": degrees per second, "axis": [0, 0, 1] },                          optional
 ///       "pieces": { "columns": 3, "rows": 1, "mass": 0.3 }   Temp walls only, and required there
 ///   } ],
@@ -39,15 +40,6 @@ public static class MapConfigLoader
 
     /// <summary>Depth (along the view axis) of a wall or prop whose size gives only width and height.</summary>
     public const float DefaultDepth = 2f;
-
-    // The tween library's easing names; a leg's easing is looked up by name when the wall is built.
-    private static readonly string[] EaseNames =
-    [
-        "Linear", "InSine", "OutSine", "InOutSine", "InQuad", "OutQuad", "InOutQuad", "InCubic", "OutCubic", "InOutCubic",
-        "InQuart", "OutQuart", "InOutQuart", "InQuint", "OutQuint", "InOutQuint", "InExpo", "OutExpo", "InOutExpo",
-        "InCirc", "OutCirc", "InOutCirc", "InBack", "OutBack", "InOutBack", "InElastic", "OutElastic", "InOutElastic",
-        "InBounce", "OutBounce", "InOutBounce",
-    ];
 
     /// <summary>Every map of the content folder, in the order of their file names (the order gives the map index).</summary>
     public static IReadOnlyList<MapConfig> LoadAll(ContentLibrary content)
@@ -125,7 +117,7 @@ public static class MapConfigLoader
                 points,
                 Positive(moveNode.Get("duration")),
                 moveNode.GetBoolOr("loop", true),
-                moveNode.TryGet("ease", out var easeNode) ? EaseName(easeNode) : "Linear");
+                moveNode.GetEnumOr("ease", Ease.Linear));
         }
 
         WallSpinConfig? spin = null;
@@ -218,7 +210,7 @@ public static class MapConfigLoader
             case LootKindEnum.Pipe:
             {
                 var points = node.GetArray("path", minCount: 2).Select(p => Point(p)).ToList();
-                var ease = node.TryGet("ease", out var easeNode) ? EaseName(easeNode) : "Linear";
+                var ease = node.GetEnumOr("ease", Ease.Linear);
                 var force = node.GetFloat("force", min: 0f);
                 return new PipePlacementConfig(file, path, position, angle, attractive, points, Positive(node.Get("duration")), ease, force);
             }
@@ -261,13 +253,6 @@ public static class MapConfigLoader
         var value = node.AsFloat();
         if (value <= 0) throw node.Fail($"expected a number above 0, found {node.Element.GetRawText()}");
         return value;
-    }
-
-    private static string EaseName(ContentNode node)
-    {
-        var text = node.AsString();
-        if (Array.IndexOf(EaseNames, text) < 0) throw node.Fail($"expected one of {string.Join(", ", EaseNames)}, found \"{text}\"");
-        return text;
     }
 
     private static string Describe(ContentNode node) => node.Kind switch
