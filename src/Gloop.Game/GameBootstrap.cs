@@ -1,4 +1,5 @@
 using Gloop.Engine;
+using Gloop.Game.Levels.Adapters;
 using Gloop.Game.Scene;
 
 namespace Gloop.Game;
@@ -20,6 +21,7 @@ public static class GameBootstrap
     public static void Boot(GameHost host, BootOptions options)
     {
         var content = GameContent.Load(host.Content);
+        if (options.StartLevel is { } level) LevelsAdapter.StartAt(host.Store, content.Levels, level);
         var builder = new GameSceneBuilder(content, options);
         host.Scenes.Register(0, builder.Build);
         host.Scenes.LoadScene(0);

@@ -159,6 +159,27 @@ public class LevelSequenceTests
         Assert.Equal("level_start {level_number:int=5, level_count:int=12, level_loop:int=1, level_random:int=0}", reporter.Lines[before]);
     }
 
+    [Theory]
+    [InlineData(2, 2, 0)]
+    [InlineData(9, 6, 1)]
+    [InlineData(11, 5, 2)]
+    public void A_run_started_at_a_level_plays_its_map_and_continues_from_there(int level, int map, int loop)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("Level", 1);
+        using var game = new GameTestHost(store, new BootOptions { StartLevel = level });
+        game.Step();
+
+        Assert.Equal(map, OpenMap(game));
+        Assert.Equal((level, loop), (store.GetInt("Level"), store.GetInt("LevelLoop")));
+
+        // Within its loop, the next level follows in the same scene.
+        var container = game.Container;
+        game.Resolve<LevelsAdapter>().OnNext();
+        game.Step();
+        Assert.Same(container, game.Container);
+    }
+
     private static void CopyContent(string target)
     {
         foreach (var file in Directory.GetFiles(Engine.Content.ContentLibrary.DefaultRoot, "*", SearchOption.AllDirectories))

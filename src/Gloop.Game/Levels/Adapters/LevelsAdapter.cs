@@ -81,6 +81,17 @@ public sealed class LevelsAdapter
         return (level - first) / (levelsCount - first);
     }
 
+    /// <summary>
+    /// Makes <paramref name="level"/> (zero-based) the level to play, with the loop it belongs to,
+    /// as if the levels before it had been played; the level count is left alone.
+    /// </summary>
+    public static void StartAt(IKeyValueStore store, LevelsConfigurationSO configuration, int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(level);
+        store.SetInt("Level", level);
+        store.SetInt("LevelLoop", LoopOf(level, configuration.LevelsCount));
+    }
+
     /// <summary>Publishes the stored level. Called once per scene load by the game manager, and by <see cref="OnNext"/>.</summary>
     public void Receive()
     {
