@@ -1,5 +1,6 @@
 using Gloop.Engine.Composition;
 using Gloop.Game.Core.Factories;
+using Gloop.Game.Walls.Controllers;
 
 namespace Gloop.Game.Walls.Factories;
 
@@ -12,6 +13,8 @@ public sealed class WallControllersFactory : ContainerFactory
     /// <summary>The wall controller types, in the order they are asked.</summary>
     public static readonly IReadOnlyList<Type> ControllerTypes = new List<Type>
     {
+        typeof(WallFreezeController),
+        typeof(WallTempController),
     };
 
     public WallControllersFactory(DiContainer container) : this(container, ControllerTypes)
