@@ -16,8 +16,13 @@ public sealed class LootControllerFactory : ContainerFactory
     {
     };
 
-    public LootControllerFactory(DiContainer container) : base(container)
+    public LootControllerFactory(DiContainer container) : this(container, ControllerTypes)
     {
-        _types.AddRange(ControllerTypes);
+    }
+
+    /// <summary>A factory over other controller types, in the order given (for tests of the loot manager).</summary>
+    public LootControllerFactory(DiContainer container, IEnumerable<Type> types) : base(container)
+    {
+        _types.AddRange(types);
     }
 }

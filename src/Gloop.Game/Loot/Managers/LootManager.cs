@@ -17,7 +17,8 @@ public sealed class LootManager : ReactiveManager
 
     public LootManager(DiContainer container) : base(container)
     {
-        _lootControllerFactory = new LootControllerFactory(container);
+        // A factory bound in the container takes precedence; the game binds none and gets the usual one.
+        _lootControllerFactory = container.TryResolve(out LootControllerFactory bound) ? bound : new LootControllerFactory(container);
     }
 
     public override void Initialize()
