@@ -1,5 +1,6 @@
 using Gloop.Engine.Content;
 using Gloop.Game.Ads.Configs;
+using Gloop.Game.Body.Configs;
 using Gloop.Game.Core.Calculator;
 using Gloop.Game.Input.Configs;
 using Gloop.Game.Levels.Configs;
@@ -16,9 +17,10 @@ namespace Gloop.Game.Scene;
 public sealed class GameContent
 {
     private GameContent(PlayerConfigurationSO player, CalculatorConfigSO calculatorSettings, IReadOnlyList<MapConfig> maps, LevelsConfigurationSO levels,
-        InputConfig input)
+        InputConfig input, HookConfig hook)
     {
         Input = input;
+        Hook = hook;
         Player = player;
         CalculatorSettings = calculatorSettings;
         Calculator = new Calculator(calculatorSettings);
@@ -42,6 +44,9 @@ public sealed class GameContent
     /// <summary>The ad settings: key, ad units, interstitial interval, connectivity probe.</summary>
     public AdsConfig Ads { get; private init; } = null!;
 
+    /// <summary>The hook's flight, the aim ray and the rope.</summary>
+    public HookConfig Hook { get; }
+
     public static GameContent Load(ContentLibrary content)
     {
         var player = PlayerConfigurationLoader.Load(content);
@@ -51,6 +56,7 @@ public sealed class GameContent
         var levels = LevelsConfigurationSO.Load(content, maps.Count);
         var input = InputConfig.Load(content);
         var ads = AdsConfigLoader.Load(content);
-        return new GameContent(player, calculatorSettings, maps, levels, input) { Ads = ads };
+        var hook = HookConfig.Load(content);
+        return new GameContent(player, calculatorSettings, maps, levels, input, hook) { Ads = ads };
     }
 }

@@ -40,6 +40,7 @@ public sealed class GameSceneBuilder
         {
             var managers = scene.CreateObject("Managers");
             var slime = scene.Instantiate(new SlimePrefab()).GetComponent<SlimeEntity>()!;
+            SlimeAimParts.AddTo(slime, _content.Hook);
             var playerContainer = scene.CreateObject("Player").AddComponent<PlayerContainer>();
 
             var walls = scene.Instantiate(new MapsPrefab(_content.Maps)).GetComponent<WallsContainer>()!;
