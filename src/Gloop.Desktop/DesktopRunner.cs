@@ -2,6 +2,7 @@ using Gloop.Desktop.Ads;
 using Gloop.Desktop.Analytics;
 using Gloop.Desktop.CommandLine;
 using Gloop.Desktop.Rendering;
+using Gloop.Desktop.Replay;
 using Gloop.Engine;
 using Gloop.Engine.Content;
 using Gloop.Engine.Diagnostics;
@@ -82,7 +83,19 @@ internal sealed class DesktopRunner
             // Declared before the host, so that it is closed after the host and keeps the last events.
             using var analytics = new JsonLinesEventReporter(Path.Combine(dataDirectory, JsonLinesEventReporter.DefaultFileName),
                 onError: message => log.System(LogLevel.Warning, message));
-            var store = new FileKeyValueStore(dataDirectory, log);
+            // A recorded or replayed run starts fresh and leaves the saved progress alone.
+            InputSession? session;
+            try
+            {
+                session = OpenSession();
+            }
+            catch (InvalidDataException e)
+            {
+                _errors.WriteLine($"gloop: --replay: {e.Message}");
+                return 2;
+            }
+
+            var store = session?.CreateStore() ?? new FileKeyValueStore(dataDirectory, log);
             using var host = new GameHost(store, new ContentLibrary(contentDirectory), log);
             AnalyticsSdk.Install(host, analytics);
             var size = LetterboxLayout.Fit(_options.Width, _options.Height);
@@ -91,8 +104,12 @@ internal sealed class DesktopRunner
             try
             {
                 using var ads = DesktopAds.Install(host);
-                GameBootstrap.Boot(host, new BootOptions { StartLevel = _options.Level - 1 });
-                return _options.Headless ? RunHeadless(host) : RunWindow(host);
+                session?.Attach(host);
+                GameBootstrap.Boot(host, new BootOptions { StartLevel = (session?.Level ?? _options.Level) - 1 });
+                var code = _options.Headless ? RunHeadless(host, session) : RunWindow(host, session);
+                if (session is null) return code;
+                var ended = session.End(Console.Out, _errors);
+                return code != 0 ? code : ended;
             }
             catch (Exception e) when (FindContentError(e) is { } content)
             {
@@ -104,14 +121,24 @@ internal sealed class DesktopRunner
         }
     }
 
-    private int RunHeadless(GameHost host)
+    private InputSession? OpenSession()
+    {
+        if (_options.ReplayPath is { } replay) return ReplaySession.Load(replay);
+        if (_options.RecordPath is { } record) return new RecordSession(record, _options.Level ?? 1);
+        return null;
+    }
+
+    private int RunHeadless(GameHost host, InputSession? session)
     {
         Console.CancelKeyPress += OnCancel;
         try
         {
+            var frameTime = session?.FrameTime ?? HeadlessFrameTime;
             for (var frame = 0; !_cancelled && (_options.Frames is not { } limit || frame < limit); frame++)
             {
-                host.Tick(HeadlessFrameTime);
+                session?.BeforeTick();
+                host.Tick(frameTime);
+                if (session is { IsOver: true }) break;
             }
         }
         finally
@@ -122,9 +149,9 @@ internal sealed class DesktopRunner
         return 0;
     }
 
-    private int RunWindow(GameHost host)
+    private int RunWindow(GameHost host, InputSession? session)
     {
-        using var window = new GameWindow(host, _options, InputSources, Overlays);
+        using var window = new GameWindow(host, _options, InputSources, Overlays, session);
         window.Run();
         if (_options.ScreenshotPath is { } path && !window.WriteScreenshot(path, out var error))
         {

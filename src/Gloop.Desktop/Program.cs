@@ -4,7 +4,11 @@ namespace Gloop.Desktop;
 
 public static class Program
 {
-    /// <summary>Exit codes: 0 a normal end, 1 the game could not run (broken content, unwritable files), 2 bad options.</summary>
+    /// <summary>
+    /// Exit codes: 0 a normal end (a replay: its level won), 1 the game could not run (broken content,
+    /// unwritable files), 2 bad options (a malformed recording too), 3 a replay's level lost, 4 a
+    /// replay without an outcome in time.
+    /// </summary>
     public static int Main(string[] args)
     {
         var parsed = CommandLineParser.Parse(args);

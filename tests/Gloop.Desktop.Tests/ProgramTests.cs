@@ -11,7 +11,7 @@ public class ProgramTests
     [InlineData("--frames x", "--frames expects a whole number")]
     [InlineData("--size 9x16", "--size expects WIDTHxHEIGHT")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
-    [InlineData("--replay run.json", "--replay is not available yet")]
+    [InlineData("--replay no-such-run.json", "--replay: no such file")]
     public void Bad_options_exit_2_with_a_one_line_message_and_the_usage(string line, string message)
     {
         var result = GloopProcess.Run(line.Split(' '));

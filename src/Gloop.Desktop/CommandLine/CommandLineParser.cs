@@ -30,8 +30,9 @@ public static class CommandLineParser
           --content DIR       play with another content folder (default: the one shipped with the game)
           --level N           start this run at level N (1 is the first level)
           --size WxH          window size in pixels (default: 540x960); the game is letterboxed to 9:16
-          --record FILE       record the player's input to FILE (not available yet)
-          --replay FILE       play back input recorded with --record (not available yet)
+          --record FILE       record the input of a fresh run (no saved progress) at --level N to FILE
+          --replay FILE       play back a recording from a fresh run and quit when its level is over;
+                              exit code 0 won, 3 lost, 4 not over 60 s of game time after the last input
           -h, --help          show this help and exit
         """;
 
@@ -125,14 +126,31 @@ public static class CommandLineParser
                     options = options with { ContentDirectory = content };
                     break;
                 case "--record":
+                    var record = Path.GetFullPath(value);
+                    if (!Directory.Exists(Path.GetDirectoryName(record))) return ParseResult.Fail($"--record: no such folder for '{value}'");
+                    options = options with { RecordPath = record };
+                    break;
                 case "--replay":
-                    return ParseResult.Fail($"{name} is not available yet in this version of the game");
+                    var replay = Path.GetFullPath(value);
+                    if (!File.Exists(replay)) return ParseResult.Fail($"--replay: no such file '{value}'");
+                    options = options with { ReplayPath = replay };
+                    break;
             }
         }
 
         if (options.Headless && options.ScreenshotPath is not null)
         {
             return ParseResult.Fail("--screenshot needs the window and cannot be used with --headless");
+        }
+
+        if (options.RecordPath is not null && options.ReplayPath is not null)
+        {
+            return ParseResult.Fail("--record and --replay cannot be used together");
+        }
+
+        if (options.ReplayPath is not null && options.Level is not null)
+        {
+            return ParseResult.Fail("--level cannot be used with --replay; the recording names its level");
         }
 
         return ParseResult.Run(options);

@@ -24,6 +24,12 @@ public sealed record GameOptions
     /// <summary>Start this run at this level, counted from 1 as the player sees it.</summary>
     public int? Level { get; init; }
 
+    /// <summary>Record the player's input to this file (a fresh run at <see cref="Level"/>, fixed frame time).</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play back the input recorded in this file instead of reading the mouse and touch screen.</summary>
+    public string? ReplayPath { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;

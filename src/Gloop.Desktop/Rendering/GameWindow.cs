@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloop.Desktop.CommandLine;
+using Gloop.Desktop.Replay;
 using Gloop.Engine;
 using Raylib_cs;
 
@@ -21,14 +22,18 @@ internal sealed class GameWindow : IDisposable
     private readonly IReadOnlyList<IInputSource> _inputs;
     private readonly IReadOnlyList<IOverlayRenderer> _overlays;
     private readonly SceneRenderer _renderer;
+    private readonly InputSession? _session;
     private RenderTexture2D _screen;
     private LetterboxLayout _layout;
     private int _appliedFrameRate = int.MinValue;
     private int _appliedVSync = int.MinValue;
     private bool _hasFrame;
 
-    public GameWindow(GameHost host, GameOptions options, IReadOnlyList<IInputSource> inputs, IReadOnlyList<IOverlayRenderer> overlays)
+    /// <param name="session">A recorded or replayed run: fixed frame time, played-back input, its own end.</param>
+    public GameWindow(GameHost host, GameOptions options, IReadOnlyList<IInputSource> inputs, IReadOnlyList<IOverlayRenderer> overlays,
+        InputSession? session = null)
     {
+        _session = session;
         _host = host;
         _options = options;
         _inputs = inputs;
@@ -56,6 +61,7 @@ internal sealed class GameWindow : IDisposable
         {
             if (Raylib.WindowShouldClose()) break;
             RunFrame();
+            if (_session is { IsOver: true }) break;
         }
     }
 
@@ -65,9 +71,13 @@ internal sealed class GameWindow : IDisposable
         UpdateLayout();
 
         // Input: every desktop input source queues this frame's pointer and key events here.
-        for (var i = 0; i < _inputs.Count; i++) _inputs[i].Poll(_host, _layout);
+        if (_session is null || _session.UsesLiveInput)
+        {
+            for (var i = 0; i < _inputs.Count; i++) _inputs[i].Poll(_host, _layout);
+        }
 
-        var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        _session?.BeforeTick();
+        var dt = _session?.FrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
         _host.Tick(dt);
 
         _renderer.Render(_host, _screen, _overlays);

@@ -37,6 +37,23 @@ public class CommandLineParserTests
         Assert.Equal(Path.GetFullPath("out/shot.PNG"), shot.ScreenshotPath);
     }
 
+    [Fact]
+    public void Record_and_replay_take_a_file_and_recording_may_name_its_level()
+    {
+        var folder = Directory.CreateTempSubdirectory("gloop-replay-").FullName;
+        var existing = Path.Combine(folder, "won.json");
+        File.WriteAllText(existing, "{}");
+
+        var record = CommandLineParser.Parse(["--record", Path.Combine(folder, "new.json"), "--level=4"]).Options!;
+        Assert.Equal(Path.Combine(folder, "new.json"), record.RecordPath);
+        Assert.Equal(4, record.Level);
+        Assert.Null(record.ReplayPath);
+
+        var replay = CommandLineParser.Parse(["--headless", "--replay=" + existing]).Options!;
+        Assert.Equal(existing, replay.ReplayPath);
+        Assert.Null(replay.RecordPath);
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
@@ -65,8 +82,10 @@ public class CommandLineParserTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--frames 1 --frames 2", "--frames is given more than once")]
     [InlineData("--content /no/such/folder/for/gloop", "--content: no such folder")]
-    [InlineData("--record run.json", "--record is not available yet")]
-    [InlineData("--replay run.json", "--replay is not available yet")]
+    [InlineData("--record /no/such/folder/for/gloop/run.json", "--record: no such folder")]
+    [InlineData("--replay /no/such/folder/for/gloop/run.json", "--replay: no such file")]
+    [InlineData("--record a.json --replay Gloop.dll", "--record and --replay cannot be used together")]
+    [InlineData("--replay Gloop.dll --level 2", "--level cannot be used with --replay")]
     public void Bad_options_fail_with_a_message_naming_the_option(string line, string message)
     {
         var result = CommandLineParser.Parse(line.Split(' '));
