@@ -5,6 +5,7 @@ using Gloop.Game.Core.Calculator;
 using Gloop.Game.Input.Configs;
 using Gloop.Game.Levels.Configs;
 using Gloop.Game.Player.Configs;
+using Gloop.Game.UI.Windows.Configs;
 using Gloop.Game.Walls.Configs;
 
 namespace Gloop.Game.Scene;
@@ -47,6 +48,9 @@ public sealed class GameContent
     /// <summary>The hook's flight, the aim ray and the rope.</summary>
     public HookConfig Hook { get; }
 
+    /// <summary>The windows' authored values: loading time, strip cells, strip sprites.</summary>
+    public WindowsSettings Windows { get; private init; } = null!;
+
     public static GameContent Load(ContentLibrary content)
     {
         var player = PlayerConfigurationLoader.Load(content);
@@ -57,6 +61,7 @@ public sealed class GameContent
         var input = InputConfig.Load(content);
         var ads = AdsConfigLoader.Load(content);
         var hook = HookConfig.Load(content);
-        return new GameContent(player, calculatorSettings, maps, levels, input, hook) { Ads = ads };
+        var windows = WindowsSettings.Load(content);
+        return new GameContent(player, calculatorSettings, maps, levels, input, hook) { Ads = ads, Windows = windows };
     }
 }

@@ -9,6 +9,7 @@ using Gloop.Game.Player.Containers;
 using Gloop.Game.Player.Installers;
 using Gloop.Game.Scene.Prefabs;
 using Gloop.Game.UI.Installers;
+using Gloop.Game.UI.Windows.Configs;
 using Gloop.Game.Walls.Containers;
 using Gloop.Game.Walls.Installers;
 
@@ -65,7 +66,8 @@ public sealed class GameSceneBuilder
             installers.AddComponent<LootInstaller>().LootContainer = loot;
             installers.AddComponent<WallsInstaller>().WallsContainer = walls;
             installers.AddComponent<LevelsInstaller>().LevelsConfigurationSo = _content.Levels;
-            installers.AddComponent<UIInstaller>();
+            var windows = scene.Instantiate(new WindowsPrefab(_content.Windows)).GetComponent<WindowsConfiguration>()!;
+            installers.AddComponent<UIInstaller>().WindowsConfiguration = windows;
         });
 
         AdsPrefab.BuildFor(scene, _content.Ads);

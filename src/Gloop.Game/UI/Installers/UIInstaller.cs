@@ -1,17 +1,26 @@
 using Gloop.Engine.Composition;
+using Gloop.Game.UI.Windows.Configs;
+using Gloop.Game.UI.Windows.Managers;
 
 namespace Gloop.Game.UI.Installers;
 
 /// <summary>The UI bindings: the scene's UI elements manager, and the windows manager over the windows configuration.</summary>
 public sealed class UIInstaller : Installer
 {
-    // The scene's UI elements manager (_uiElementsManager) and the windows configuration
-    // (_windowsConfiguration) are authored here when the UI domain arrives.
+    // The scene's UI elements manager (_uiElementsManager) is authored here when the UI elements arrive.
+    private WindowsConfiguration _windowsConfiguration = null!;
+
+    /// <summary>The list of the scene's window objects.</summary>
+    public WindowsConfiguration WindowsConfiguration
+    {
+        get => _windowsConfiguration;
+        set => _windowsConfiguration = value;
+    }
 
     public override void InstallBindings(DiContainer container)
     {
-        // In this order, when the UI domain arrives:
+        // In this order, when the UI elements arrive:
         // container.Bind<UIElementsManager>().FromInstance(_uiElementsManager).AsSingle();
-        // container.Bind<WindowsManager>().AsSingle().WithArguments(_windowsConfiguration);
+        container.Bind<WindowsManager>().AsSingle().WithArguments(_windowsConfiguration);
     }
 }

@@ -1,0 +1,126 @@
+using Gloop.Game.Ads.Connectivity;
+using Gloop.Game.Ads.Mediation;
+using Gloop.Game.Analytics.Reporters;
+using Gloop.Game.Levels.Adapters;
+using Gloop.Game.Player.Adapters;
+using Gloop.Game.Tests.Ads;
+using Gloop.Game.Tests.Analytics;
+using Gloop.Game.UI.Windows;
+using Gloop.Game.UI.Windows.Arguments;
+using Gloop.Game.UI.Windows.Managers;
+using R3;
+
+namespace Gloop.Game.Tests.Windows;
+
+/// <summary>The win and lose windows in the real scene 0.</summary>
+public sealed class WindowFlowTests
+{
+    [Fact]
+    public void The_win_window_shows_the_level_just_played_hides_continue_while_loading_and_continue_advances_once_and_closes_both()
+    {
+        using var game = new GameTestHost();
+        game.Step();
+        var windows = game.Resolve<WindowsManager>();
+        var win = windows.GetWindow<WinWindow, WinWindowArguments>()!;
+        var start = windows.GetWindow<StartWindow, StartWindowArguments>()!;
+        var levels = game.Resolve<LevelsAdapter>();
+
+        win.Open(new WinWindowArguments());
+
+        Assert.True(win.IsOpen);
+        Assert.True(start.IsOpen);
+        Assert.Same(start.Levels[0].PresentLevelSprite, start.Levels[0].Image.Sprite);
+        Assert.False(win.ContinueButton.GameObject.ActiveSelf);
+        game.AdvanceSeconds(win.LoadingDuration - 0.1f);
+        Assert.False(win.ContinueButton.GameObject.ActiveSelf);
+        game.AdvanceSeconds(0.2f);
+        Assert.True(win.ContinueButton.GameObject.ActiveSelf);
+
+        win.ContinueButton.Click();
+
+        Assert.Equal(1, levels.Level);
+        Assert.False(win.IsOpen);
+        Assert.False(start.IsOpen);
+        Assert.Equal(2, levels.LevelCount);
+
+        // The next win opens the strip on the level now played.
+        win.Open(new WinWindowArguments());
+        Assert.Same(start.Levels[1].PresentLevelSprite, start.Levels[1].Image.Sprite);
+        game.AdvanceSeconds(win.LoadingDuration + 0.1f);
+        win.ContinueButton.Click();
+        Assert.Equal(2, levels.Level);
+    }
+
+    [Fact]
+    public void Repeat_reloads_the_scene_at_the_end_of_the_frame_without_advancing_or_reporting()
+    {
+        var reporter = new RecordingReporter();
+        using var game = new GameTestHost(beforeBoot: host => AnalyticsSdk.Install(host, reporter));
+        game.Step(10);
+        var lose = game.Resolve<WindowsManager>().GetWindow<LooseWindow, LooseWindowArguments>()!;
+        var loads = game.Host.Scenes.LoadCount;
+        var reports = reporter.Lines.Count;
+        lose.Open(new LooseWindowArguments());
+
+        lose.RepeatButton.Click();
+        Assert.Equal(loads, game.Host.Scenes.LoadCount);
+        game.Step();
+
+        Assert.Equal(loads + 1, game.Host.Scenes.LoadCount);
+        Assert.Equal(0, game.Resolve<LevelsAdapter>().Level);
+        Assert.Equal(reports, reporter.Lines.Count);
+        Assert.True(lose.IsDestroyed);
+    }
+
+    [Fact]
+    public void Skip_without_a_ready_video_does_nothing_and_with_one_skips_the_level_once_the_reward_is_granted()
+    {
+        var reporter = new RecordingReporter();
+        var mediation = new FakeAdMediation();
+        using var game = new GameTestHost(beforeBoot: host =>
+        {
+            AnalyticsSdk.Install(host, reporter);
+            AdsSdk.Install(host, mediation, OfflineConnectivityProbe.Instance);
+        });
+        game.Step(10);
+        mediation.RaiseInitialized();
+        var lose = game.Resolve<WindowsManager>().GetWindow<LooseWindow, LooseWindowArguments>()!;
+        var levels = game.Resolve<LevelsAdapter>();
+        var respawns = 0;
+        using var _ = game.Resolve<PlayerAdapter>().PlayerModel.Respawn.Subscribe(_ => respawns++);
+        lose.Open(new LooseWindowArguments());
+
+        lose.SkipLevelButton.Click();
+        Assert.True(lose.IsOpen);
+        Assert.Equal(0, levels.Level);
+        Assert.EndsWith("placement:string=skipping_level, result:string=not_available, connection:short=0}", reporter.Lines[^1]);
+
+        mediation.RewardedAds.Ready = true;
+        lose.SkipLevelButton.Click();
+        Assert.Equal(new[] { "skipping_level" }, mediation.RewardedAds.Shown);
+        Assert.True(lose.IsOpen);
+        mediation.RewardedAds.RaiseDisplayed("skipping_level");
+        mediation.RewardedAds.RaiseReward("skipping_level");
+
+        Assert.Equal(1, levels.Level);
+        Assert.Equal(1, respawns);
+        Assert.False(lose.IsOpen);
+        var finish = reporter.Lines.Single(l => l.StartsWith("level_finish"));
+        Assert.Contains("level_number:int=1", finish);
+        Assert.EndsWith("result:string=skip}", finish);
+        Assert.StartsWith("level_start {level_number:int=2", reporter.Lines.Last(l => l.StartsWith("level_start")));
+    }
+
+    [Fact]
+    public void The_heads_up_window_is_open_from_the_start_and_shows_the_count_it_is_given()
+    {
+        using var game = new GameTestHost();
+        game.Step();
+        var hud = game.Resolve<WindowsManager>().GetWindow<HudWindow, HudWindowArguments>()!;
+
+        hud.SetCurrency(1234);
+
+        Assert.True(hud.IsOpen);
+        Assert.Equal("1234", hud.CurrencyCountText.Value);
+    }
+}
