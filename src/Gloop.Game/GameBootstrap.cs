@@ -1,6 +1,7 @@
 using Gloop.Engine;
 using Gloop.Game.Levels.Adapters;
 using Gloop.Game.Scene;
+using Gloop.Game.SoftBody.Rendering;
 
 namespace Gloop.Game;
 
@@ -22,6 +23,8 @@ public static class GameBootstrap
     {
         var content = GameContent.Load(host.Content);
         if (options.StartLevel is { } level) LevelsAdapter.StartAt(host.Store, content.Levels, level);
+        // The slime's blob is a render pipeline feature: installed once, it outlives scene loads.
+        MetaballsInstaller.Install(host, MetaballsConfigLoader.Load(host.Content));
         var builder = new GameSceneBuilder(content, options);
         host.Scenes.Register(0, builder.Build);
         host.Scenes.LoadScene(0);

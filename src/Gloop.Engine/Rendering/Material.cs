@@ -15,12 +15,13 @@ public static class RenderQueue
 
 /// <summary>
 /// How a renderer is drawn: a colour, an optional shader (by name, looked up by the backend among
-/// the content's shaders), a render queue and named float values for the shader. Materials are
+/// the content's shaders), a render queue and named float and colour values for the shader. Materials are
 /// shared by reference: changing one changes every renderer that uses it.
 /// </summary>
 public sealed class Material
 {
     private readonly Dictionary<int, float> _floats = new();
+    private readonly Dictionary<int, Color> _colors = new();
 
     public Material(string name, Color color, string? shader = null)
     {
@@ -37,6 +38,7 @@ public sealed class Material
         Shader = source.Shader;
         RenderQueue = source.RenderQueue;
         foreach (var pair in source._floats) _floats[pair.Key] = pair.Value;
+        foreach (var pair in source._colors) _colors[pair.Key] = pair.Value;
     }
 
     public string Name { get; set; }
@@ -62,6 +64,20 @@ public sealed class Material
 
     /// <summary>The float values by property id, for the backend to hand to the shader (enumerates without allocating).</summary>
     public Dictionary<int, float>.Enumerator GetFloats() => _floats.GetEnumerator();
+
+    /// <summary>A named colour for the shader (a vec4 uniform: red, green, blue, alpha).</summary>
+    public void SetColor(string name, Color value) => _colors[ShaderProperties.ToId(name)] = value;
+
+    public void SetColor(int propertyId, Color value) => _colors[propertyId] = value;
+
+    public Color GetColor(string name) => GetColor(ShaderProperties.ToId(name));
+
+    public Color GetColor(int propertyId) => _colors.GetValueOrDefault(propertyId);
+
+    public bool HasColor(int propertyId) => _colors.ContainsKey(propertyId);
+
+    /// <summary>The named colours by property id, for the backend to hand to the shader (enumerates without allocating).</summary>
+    public Dictionary<int, Color>.Enumerator GetColors() => _colors.GetEnumerator();
 
     public override string ToString() => $"Material {Name}";
 }

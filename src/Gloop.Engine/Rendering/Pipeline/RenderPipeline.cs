@@ -26,6 +26,19 @@ public sealed class RenderPipeline
 
     public IReadOnlyList<RendererFeature> Features => _features;
 
+    /// <summary>
+    /// Layers the pipeline itself draws in its opaque step (within the camera's culling mask).
+    /// A feature that draws some layers its own way (the metaball slime) takes them out of here,
+    /// so they are not drawn twice; its passes still see them through the camera's culling mask.
+    /// </summary>
+    public int OpaqueLayerMask { get; set; } = -1;
+
+    /// <summary>Layers the pipeline itself draws in its transparent step (within the camera's culling mask).</summary>
+    public int TransparentLayerMask { get; set; } = -1;
+
+    /// <summary>The layers the pipeline's own step for this render queue draws.</summary>
+    public int LayerMaskForQueue(int renderQueue) => renderQueue < RenderQueue.Transparent ? OpaqueLayerMask : TransparentLayerMask;
+
     /// <summary>The passes enqueued for the camera being drawn.</summary>
     public IReadOnlyList<RenderPass> ActivePasses => _queue;
 
