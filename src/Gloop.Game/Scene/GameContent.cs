@@ -51,6 +51,9 @@ public sealed class GameContent
     /// <summary>The windows' authored values: loading time, strip cells, strip sprites.</summary>
     public WindowsSettings Windows { get; private init; } = null!;
 
+    /// <summary>The follow camera's field of view, offset and smoothing.</summary>
+    public CameraConfig Camera { get; private init; } = null!;
+
     public static GameContent Load(ContentLibrary content)
     {
         var player = PlayerConfigurationLoader.Load(content);
@@ -62,6 +65,7 @@ public sealed class GameContent
         var ads = AdsConfigLoader.Load(content);
         var hook = HookConfig.Load(content);
         var windows = WindowsSettings.Load(content);
-        return new GameContent(player, calculatorSettings, maps, levels, input, hook) { Ads = ads, Windows = windows };
+        var camera = CameraConfig.Load(content);
+        return new GameContent(player, calculatorSettings, maps, levels, input, hook) { Ads = ads, Windows = windows, Camera = camera };
     }
 }

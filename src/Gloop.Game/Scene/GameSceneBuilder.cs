@@ -43,6 +43,8 @@ public sealed class GameSceneBuilder
             var slime = scene.Instantiate(new SlimePrefab()).GetComponent<SlimeEntity>()!;
             SlimeAimParts.AddTo(slime, _content.Hook);
             var playerContainer = scene.CreateObject("Player").AddComponent<PlayerContainer>();
+            var camera = scene.Instantiate(new CameraPrefab(_content.Camera, slime.Root.Transform));
+            playerContainer.CameraConfiner = CameraPrefab.FollowOf(camera);
 
             var walls = scene.Instantiate(new MapsPrefab(_content.Maps)).GetComponent<WallsContainer>()!;
             scene.Instantiate(new PortalPrefab());
