@@ -3,6 +3,9 @@ using Gloop.Game.Analytics.Managers;
 using Gloop.Game.Core.Managers;
 using Gloop.Game.Levels.Adapters;
 using Gloop.Game.Levels.Models;
+using Gloop.Game.UI.Windows;
+using Gloop.Game.UI.Windows.Arguments;
+using Gloop.Game.UI.Windows.Managers;
 using Gloop.Game.Walls.Adapters;
 using R3;
 
@@ -17,10 +20,15 @@ public sealed class LevelsManager : ReactiveManager
 {
     [Inject] private LevelsAdapter _levelsAdapter = null!;
     [Inject] private WallsAdapter _wallsAdapter = null!;
+    [Inject] private WindowsManager _windowsManager = null!;
     [Inject] private AnalyticsManager _analyticsManager = null!;
+
+    // Fetched at construction, which also injects the window; the manager makes no other use of it.
+    private readonly StartWindow? _startWindow;
 
     public LevelsManager(DiContainer container) : base(container)
     {
+        _startWindow = _windowsManager.GetWindow<StartWindow, StartWindowArguments>();
     }
 
     public override void Initialize()
