@@ -14,6 +14,7 @@ public static class LootPlacementPrefabs
     // Each loot kind adds its prefab here as it is built: the placement gives its pose and fields.
     private static readonly Dictionary<LootKindEnum, Func<LootPlacementConfig, Prefab>> Prefabs = new()
     {
+        [LootKindEnum.Knob] = p => new KnobPrefab((KnobPlacementConfig)p),
     };
 
     public static bool CanPlace(LootKindEnum kind) => Prefabs.ContainsKey(kind);

@@ -1,5 +1,6 @@
 using Gloop.Engine.Composition;
 using Gloop.Game.Core.Factories;
+using Gloop.Game.Loot.Controllers;
 
 namespace Gloop.Game.Loot.Factories;
 
@@ -14,6 +15,7 @@ public sealed class LootControllerFactory : ContainerFactory
     /// <summary>The loot controller types, in the order they are asked.</summary>
     public static readonly IReadOnlyList<Type> ControllerTypes = new List<Type>
     {
+        typeof(LootKnobController),
     };
 
     public LootControllerFactory(DiContainer container) : this(container, ControllerTypes)
