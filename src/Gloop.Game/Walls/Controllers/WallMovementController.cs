@@ -1,0 +1,75 @@
+using System.Collections;
+using System.Numerics;
+using Gloop.Engine.Scene;
+using Gloop.Engine.Timing;
+using Gloop.Engine.Tweening;
+
+namespace Gloop.Game.Walls.Controllers;
+
+/// <summary>
+/// Makes its object (a wall) travel through a list of points, one leg of <c>_movementDuration</c>
+/// seconds after another, starting again from the first point when looping; and spin in place
+/// about a world axis. The legs start when the object is switched on and stop when it is switched
+/// off (a leg under way finishes); switched on again, the object starts again from the first
+/// point, wherever it is. The points are read as each leg starts, so moving points are followed.
+/// </summary>
+public sealed class WallMovementController : Behaviour
+{
+    private bool _loop;
+    private float _movementDuration;
+    private Ease _ease = Ease.Linear;
+    private Vector3 _rotationAxis = Vector3.UnitZ;
+    private float _rotationAngularSpeed;
+    private List<Transform> _targetPoints = new();
+    private WaitForSeconds? _waiter;
+
+    public bool Loop => _loop;
+
+    public float MovementDuration => _movementDuration;
+
+    public IReadOnlyList<Transform> TargetPoints => _targetPoints;
+
+    /// <summary>Sets the authored values; called by prefab code while the object is built.</summary>
+    public WallMovementController Author(IEnumerable<Transform> targetPoints, float movementDuration, bool loop, Ease ease,
+        Vector3 rotationAxis, float rotationAngularSpeed)
+    {
+        _targetPoints = targetPoints.ToList();
+        _movementDuration = movementDuration;
+        _loop = loop;
+        _ease = ease;
+        _rotationAxis = rotationAxis;
+        _rotationAngularSpeed = rotationAngularSpeed;
+        return this;
+    }
+
+    /// <summary>The wait of one leg is fixed from the duration on creation; later changes do not alter it.</summary>
+    protected override void Awake() => _waiter = new WaitForSeconds(_movementDuration);
+
+    protected override void Update()
+    {
+        if (_rotationAngularSpeed == 0f || _rotationAxis.LengthSquared() < 1e-12f) return;
+        var degrees = _rotationAngularSpeed * Time.DeltaTime;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(_rotationAxis), degrees * MathF.PI / 180f);
+        // Spinning about an axis through the object's own position leaves the position as it is.
+        Transform.Rotation = turn * Transform.Rotation;
+    }
+
+    protected override void OnEnable() => StartRoutine(MovementRoutine());
+
+    protected override void OnDisable() => StopAllRoutines();
+
+    private IEnumerator MovementRoutine()
+    {
+        // With no point there is no leg to wait on: the routine ends rather than loop without waiting.
+        if (_targetPoints.Count == 0) yield break;
+        do
+        {
+            foreach (var point in _targetPoints)
+            {
+                Transform.TweenMove(point.Position, _movementDuration).SetEase(_ease);
+                yield return _waiter;
+            }
+        }
+        while (_loop);
+    }
+}
