@@ -123,7 +123,8 @@ public sealed class SlimePrefab : Prefab
         body.Shape = Softbody.ColliderShape.Sphere;
         body.ColliderSize = t.ColliderSize;
         body.RigidbodyMass = t.RigidbodyMass;
-        body.ViewLines = false;
+        body.ViewLines = t.ViewLines;
+        body.TemplateLine = t.TemplateLine;
         body._drag = t.Drag;
         body._force = t.TestForce;
         body._useGravity = t.UseGravity;
@@ -164,6 +165,11 @@ public sealed record SlimeTuning
     /// <summary>Restored by every release: no turning, and the slime stays in the play plane.</summary>
     public RigidbodyConstraints DefaultConstraints { get; init; } =
         RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionZ;
+
+    /// <summary>Debug lines along the springs, drawn with <see cref="TemplateLine"/>; off in the game.</summary>
+    public bool ViewLines { get; init; }
+
+    public Prefab? TemplateLine { get; init; }
 
     /// <summary>Impulse of the soft body's debug push.</summary>
     public float TestForce { get; init; } = 5f;
