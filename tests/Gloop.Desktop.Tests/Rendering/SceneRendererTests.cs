@@ -3,6 +3,7 @@ using Gloop.Desktop.Rendering;
 using Gloop.Engine;
 using Gloop.Engine.Content;
 using Gloop.Engine.Rendering;
+using Gloop.Engine.Rendering.Pipeline;
 using Gloop.Engine.Storage;
 using Raylib_cs;
 using EngineColor = Gloop.Engine.Rendering.Color;
@@ -173,5 +174,105 @@ public sealed class SceneRendererTests
         // The skin fills the box around both bones, so it is drawn between them too.
         Assert.True(Reddish(frame.At(new Vector3(-2, 2, 0))));
         Assert.True(Dark(frame.At(new Vector3(-2, 2.5f, 0))));
+    }
+
+    /// <summary>A pass that copies the camera's picture through two temporary targets and back, as a blur chain does.</summary>
+    private sealed class CopyChainPass : RenderPass
+    {
+        private readonly int _a = ShaderProperties.ToId("_TestChainA");
+        private readonly int _b = ShaderProperties.ToId("_TestChainB");
+        private readonly int _offset = ShaderProperties.ToId("_offset");
+
+        public override void Configure(CommandList commands, RenderTargetDescriptor camera)
+        {
+            commands.GetTemporaryRT(_a, camera.Width / 2, camera.Height / 2, 0, FilterMode.Bilinear, RenderTextureFormat.ARGB32);
+            commands.GetTemporaryRT(_b, camera.Width / 2, camera.Height / 2, 0, FilterMode.Bilinear, RenderTextureFormat.ARGB32);
+        }
+
+        public override void Execute(IRenderContext context, in RenderingData data)
+        {
+            var commands = CommandListPool.Get("chain");
+            using (new ProfilingScope(commands, "chain"))
+            {
+                commands.SetGlobalFloat(_offset, 1.5f);
+                commands.SetRenderTarget(RenderTargetIdentifier.Temporary(_a));
+                commands.ClearRenderTarget(true, true, EngineColor.Clear);
+                commands.DrawRenderers(new DrawRenderersSettings(-1));
+                commands.Blit(RenderTargetIdentifier.Temporary(_a), RenderTargetIdentifier.Temporary(_b));
+                commands.Blit(RenderTargetIdentifier.Temporary(_b), data.CameraColorTarget);
+            }
+
+            context.ExecuteCommandList(commands);
+            CommandListPool.Release(commands);
+        }
+
+        public override void OnCameraCleanup(CommandList commands)
+        {
+            commands.ReleaseTemporaryRT(_a);
+            commands.ReleaseTemporaryRT(_b);
+        }
+    }
+
+    private sealed class CopyChainFeature : RendererFeature
+    {
+        private CopyChainPass _pass = null!;
+
+        public CopyChainFeature() : base("CopyChain") { }
+
+        public override void Create() => _pass = new CopyChainPass();
+
+        public override void AddRenderPasses(RenderPipeline pipeline, in RenderingData data) => pipeline.EnqueuePass(_pass);
+    }
+
+    [WindowFact]
+    public void Steady_frames_of_the_renderer_allocate_nothing()
+    {
+        var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(AppContext.BaseDirectory));
+        host.Input.ScreenSize = new Vector2(Width, Height);
+        host.Scenes.Register(0, scene =>
+        {
+            var cameraObject = scene.CreateObject("Main Camera");
+            cameraObject.Transform.Position = new Vector3(0, 0, -10);
+            cameraObject.AddComponent<Camera>();
+            Mesh(scene, PrimitiveMesh.Capsule, new Vector3(1, 1, 0), EngineColor.Red);
+            Mesh(scene, PrimitiveMesh.Quad, new Vector3(-1, 1, 0), new EngineColor(0, 0, 1, 0.5f));
+            scene.Find(PrimitiveMesh.Quad.ToString())!.GetComponent<MeshRenderer>()!.Material!.RenderQueue = RenderQueue.Transparent;
+            var line = scene.CreateObject("Line").AddComponent<LineRenderer>();
+            line.SetPositions([new Vector3(-3, -3, 0), new Vector3(3, -3, 0), new Vector3(3, 3, 0)]);
+            var effect = scene.CreateObject("Sparks").AddComponent<ParticleEffect>();
+            effect.Loop = true;
+            effect.Play();
+        });
+        host.Scenes.LoadScene(0);
+        RenderWorld.Of(host).Pipeline.AddFeature(new CopyChainFeature());
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "Gloop renderer test");
+        try
+        {
+            var target = Raylib.LoadRenderTexture(Width, Height);
+            using var renderer = new SceneRenderer(host.Content, host.Log);
+            var overlays = Array.Empty<IOverlayRenderer>();
+            for (var i = 0; i < 30; i++)
+            {
+                host.Tick(1 / 60f);
+                renderer.Render(host, target, overlays);
+            }
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 120; i++)
+            {
+                host.Tick(1 / 60f);
+                renderer.Render(host, target, overlays);
+            }
+
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Raylib.UnloadRenderTexture(target);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
     }
 }
