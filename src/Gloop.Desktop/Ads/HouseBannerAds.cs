@@ -46,7 +46,7 @@ public sealed class HouseBannerAds : IBannerAds
             strip.AnchoredPosition = Vector2.Zero;
             background = strip.GameObject.AddComponent<Image>();
             background.Color = Color.White;
-            var label = UiParts.AddLabel(strip.Transform, "Text", "Gloop  ·  house ad  ·  bend the rules of sticky", UiParts.Center, Vector2.Zero,
+            var label = UiParts.AddLabel(strip.Transform, "Text", "GLOOP+  ·  house ad", UiParts.Center, Vector2.Zero,
                 Vector2.Zero, _config.BannerHeight * 0.3f, new Color(0.15f, 0.15f, 0.2f));
             label.RectTransform.Stretch();
         });

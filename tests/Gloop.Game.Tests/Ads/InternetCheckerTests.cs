@@ -89,6 +89,51 @@ public sealed class InternetCheckerTests
         Assert.True(rig.Probe.TokenOf(0).IsCancellationRequested);
     }
 
+    [Fact]
+    public async Task A_probe_that_blocks_its_thread_never_holds_up_the_frames()
+    {
+        using var release = new ManualResetEventSlim();
+        var blocking = new BlockingProbe(release);
+        using var host = new GameHost(new TestStore(), new ContentLibrary(AppContext.BaseDirectory));
+        host.Scenes.Register(0, _ => { });
+        host.Scenes.LoadScene(0);
+        InternetChecker checker = null!;
+
+        // If the checker called the probe on the frame thread, this build (its creation step) would
+        // sit in the probe until the probe gave up waiting, and the frames would follow only then.
+        host.Scenes.Persistent.Instantiate(new Prefab("Checker", root =>
+        {
+            checker = root.AddComponent<InternetChecker>();
+            checker.Probe = blocking;
+        }));
+        Assert.True(SpinWait.SpinUntil(() => blocking.IsBlocked, TimeSpan.FromSeconds(10)), "the probe was not sent off the frame thread");
+        for (var i = 0; i < 30; i++) host.Tick(AdsFixture.Frame);
+        var framesWhileBlocked = blocking.IsBlocked;
+        Assert.False(checker.IsInternetAvilable);
+        release.Set();
+
+        Assert.True(framesWhileBlocked, "the frames waited for the probe");
+        await checker.PendingProbe!.WaitAsync(TimeSpan.FromSeconds(10));
+        host.Tick(AdsFixture.Frame);
+        Assert.True(checker.IsInternetAvilable);
+    }
+
+    /// <summary>A probe that blocks its thread until released (or, as a safety net, for ten seconds).</summary>
+    private sealed class BlockingProbe(ManualResetEventSlim release) : IConnectivityProbe
+    {
+        private volatile bool _blocked;
+
+        public bool IsBlocked => _blocked;
+
+        public Task<bool> ProbeAsync(CancellationToken cancellation)
+        {
+            _blocked = true;
+            var released = release.Wait(TimeSpan.FromSeconds(10));
+            _blocked = false;
+            return Task.FromResult(released);
+        }
+    }
+
     private sealed class CheckerRig : IDisposable
     {
         public CheckerRig(float cooldown = 5f)
