@@ -135,3 +135,85 @@ public sealed class WallBehaviourTests : IDisposable
         Assert.Single(_left);
     }
 }
+
+/// <summary>The damaging walls of the shipped map "Hot floor".</summary>
+public sealed class DamagingWallTests : IDisposable
+{
+    private const int HotFloorMap = 3;
+    private const int TwoLedgesMap = 1;
+
+    private readonly GameTestHost _game = new();
+    private readonly List<double> _kills = new();
+    private readonly Gloop.Game.UI.Windows.LooseWindow _loseWindow;
+    private readonly WallModel _pit;
+
+    public DamagingWallTests()
+    {
+        _game.Step();
+        var model = _game.Resolve<PlayerAdapter>().PlayerModel;
+        model.Kill.Skip(1).Where(k => k).Subscribe(_ => _kills.Add(_game.Host.Clock.Time));
+        _loseWindow = _game.Resolve<Gloop.Game.UI.Windows.Managers.WindowsManager>()
+            .GetWindow<Gloop.Game.UI.Windows.LooseWindow, Gloop.Game.UI.Windows.Arguments.LooseWindowArguments>()!;
+        var walls = _game.Resolve<WallsAdapter>();
+        walls.SetCurrentMap(HotFloorMap);
+        _pit = walls.CurrentMapModel.Value!.WallModels.First(w => w.Type == WallType.Damaging);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private GameObject[] Bones => _game.Resolve<PlayerAdapter>().PlayerEntity.Bones;
+
+    private double Now => _game.Host.Clock.Time;
+
+    /// <summary>Runs frames until the lose window opens, or <paramref name="limit"/> seconds pass; the time it took.</summary>
+    private double SecondsUntilLoseWindow(double limit = 3)
+    {
+        var start = Now;
+        while (!_loseWindow.IsOpen && Now - start < limit) _game.Step();
+        return Now - start;
+    }
+
+    [Fact]
+    public void A_touch_kills_the_slime_at_once_and_opens_the_lose_window_one_second_later()
+    {
+        Assert.False(_loseWindow.IsOpen);
+
+        _pit.CollidedBone.Value = Bones[0];
+        Assert.Single(_kills);
+        Assert.True(_game.Resolve<PlayerAdapter>().PlayerModel.Kill.Value);
+
+        Assert.Equal(1.0, SecondsUntilLoseWindow(), 1);
+        Assert.True(_loseWindow.IsOpen);
+    }
+
+    [Fact]
+    public void The_same_bone_again_does_nothing_and_another_bone_opens_the_window_again()
+    {
+        _pit.CollidedBone.Value = Bones[0];
+        _game.AdvanceSeconds(1.1f);
+        _loseWindow.Close();
+
+        _pit.CollidedBone.Value = Bones[0];
+        Assert.Equal(3, SecondsUntilLoseWindow(limit: 3), 1);
+        Assert.False(_loseWindow.IsOpen);
+
+        _pit.CollidedBone.Value = Bones[1];
+        Assert.Equal(1.0, SecondsUntilLoseWindow(), 1);
+        // Kill was already true: the plain set notifies nobody a second time.
+        Assert.Single(_kills);
+    }
+
+    [Fact]
+    public void Closing_the_map_while_the_second_runs_still_opens_the_window_and_later_touches_are_ignored()
+    {
+        _pit.CollidedBone.Value = Bones[0];
+        _game.AdvanceSeconds(0.3f);
+        _game.Resolve<WallsAdapter>().SetCurrentMap(TwoLedgesMap);
+
+        Assert.Equal(0.7, SecondsUntilLoseWindow(), 1);
+        _loseWindow.Close();
+
+        _pit.CollidedBone.Value = Bones[1];
+        Assert.Equal(3, SecondsUntilLoseWindow(limit: 3), 1);
+    }
+}

@@ -13,6 +13,7 @@ public sealed class WallControllersFactory : ContainerFactory
     /// <summary>The wall controller types, in the order they are asked.</summary>
     public static readonly IReadOnlyList<Type> ControllerTypes = new List<Type>
     {
+        typeof(WallDamageController),
         typeof(WallFreezeController),
         typeof(WallTempController),
     };
