@@ -9,9 +9,6 @@ namespace Gloop.Game.Tests.Levels;
 /// <summary>The maps and level configuration shipped in <c>content/</c>.</summary>
 public class ShippedMapsTests
 {
-    /// <summary>How far the hook reaches at its starting level, less a margin so no shot needs a perfect aim.</summary>
-    private const float HookReach = 9f;
-
     /// <summary>The slime's radius: it stops this far from the surface its hook struck.</summary>
     private const float SlimeRadius = 0.5f;
 
@@ -23,6 +20,12 @@ public class ShippedMapsTests
     private static readonly ContentLibrary Content = new(ContentRoot);
 
     private static readonly IReadOnlyList<MapConfig> Maps = MapConfigLoader.LoadAll(Content);
+
+    /// <summary>
+    /// How far the hook reaches at the slime's starting level: the aim ray's range from the
+    /// calculator settings plus 2, less a unit of margin so that no shot needs a perfect aim.
+    /// </summary>
+    private static readonly float HookReach = StartingHookRange() + 2f - 1f;
 
     public static TheoryData<int> MapIndices
     {
@@ -146,6 +149,13 @@ public class ShippedMapsTests
         }
 
         return false;
+    }
+
+    private static float StartingHookRange()
+    {
+        var configs = Content.LoadResource("CalculatorSettings").Root.GetArray("configs");
+        var hookRange = configs.Single(c => c.GetString("key") == "HookRange");
+        return hookRange.GetArray("values")[0].AsFloat();
     }
 
     private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
