@@ -2,9 +2,11 @@ using System.Numerics;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
+using Gloop.Engine.Tweening;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Walls.Configs;
 using Gloop.Game.Walls.Containers;
+using Gloop.Game.Walls.Controllers;
 using Gloop.Game.Walls.Models;
 
 namespace Gloop.Game.Scene;
@@ -120,24 +122,32 @@ public sealed class MapsPrefab : Prefab
         entityObject.AddComponent<WallContainer>().Author(entity, config.Type);
         entityObject.Tag = config.Type == WallType.Damaging ? "EnemyAim" : "EnabledAim";
 
-        if (config.Movement is not null || config.Spin is not null)
-        {
-            // Moved by code, pushing what it meets; a temporary wall moves as a whole, pieces included.
-            var rigidbody = moved.AddComponent<Rigidbody>();
-            rigidbody.IsKinematic = true;
-            rigidbody.UseGravity = false;
-        }
+        if (config.Movement is null && config.Spin is null) return;
 
-        if (config.Movement is not null)
+        // Moved by code, pushing what it meets; a temporary wall moves as a whole, pieces included.
+        var rigidbody = moved.AddComponent<Rigidbody>();
+        rigidbody.IsKinematic = true;
+        rigidbody.UseGravity = false;
+
+        var points = new List<Transform>();
+        var movement = config.Movement;
+        if (movement is not null)
         {
-            for (var k = 0; k < config.Movement.Points.Count; k++)
+            for (var k = 0; k < movement.Points.Count; k++)
             {
                 var point = scene.CreateObject($"{name} point {k}", map.Transform);
-                point.Transform.LocalPosition = config.Movement.Points[k];
+                point.Transform.LocalPosition = movement.Points[k];
+                points.Add(point.Transform);
             }
         }
 
-        _ = moved;
+        moved.AddComponent<WallMovementController>().Author(
+            points,
+            movement?.Duration ?? 0f,
+            movement?.Loop ?? false,
+            movement?.Ease ?? Ease.Linear,
+            config.Spin?.Axis ?? Vector3.UnitZ,
+            config.Spin?.Speed ?? 0f);
     }
 
     /// <summary>The inactive parent of a temporary wall's pieces: a grid of equal boxes covering the wall.</summary>
