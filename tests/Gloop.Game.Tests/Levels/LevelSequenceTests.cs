@@ -1,4 +1,6 @@
 using Gloop.Engine.Storage;
+using Gloop.Game.Core.Entities;
+using Gloop.Game.Walls.Models;
 using Gloop.Game.Analytics.Reporters;
 using Gloop.Game.Levels.Adapters;
 using Gloop.Game.Loot.Adapters;
@@ -13,12 +15,16 @@ namespace Gloop.Game.Tests.Levels;
 /// <summary>The level sequence in the real game: scene 0 from the shipped content, the real adapters and store.</summary>
 public class LevelSequenceTests
 {
+    /// <summary>The one map switched on, checked to be the current one, with the slime at its spawn and the portal at its finish.</summary>
     private static int OpenMap(GameTestHost game)
     {
         var walls = game.Resolve<WallsAdapter>();
         var open = walls.MapModels.Where(m => m.MapTransform.GameObject.ActiveSelf).Select(m => m.MapIndex).ToList();
         Assert.Single(open);
-        Assert.Equal(walls.CurrentMapModel.Value!.MapIndex, open[0]);
+        var map = walls.CurrentMapModel.Value!;
+        Assert.Equal(map.MapIndex, open[0]);
+        Assert.Equal(map.SpawnPoint.Position, game.Resolve<PlayerAdapter>().PlayerModel.CurrentPosition.Value);
+        Assert.Equal(map.FinishPoint.Position, game.Resolve<LootAdapter>().GetLootByType<LootPortalModel>()!.LootEntity.Transform.Position);
         return open[0];
     }
 
@@ -135,6 +141,26 @@ public class LevelSequenceTests
 
         Assert.Equal(3, OpenMap(game));
         Assert.Equal((3, 2), (store.GetInt("Level"), store.GetInt("LevelCount")));
+    }
+
+    [Fact]
+    public void A_reload_builds_the_maps_afresh_so_a_broken_wall_is_whole_again()
+    {
+        using var game = new GameTestHost(new MemoryKeyValueStore(), new BootOptions { StartLevel = 2 });
+        game.Step();
+        var temp = (DestroyableEntity)game.Resolve<WallsAdapter>().CurrentMapModel.Value!.WallModels.Single(w => w.Type == WallType.Temp).Entity;
+        temp.Main.SetActive(false);
+        temp.PiecesParent.SetActive(true);
+
+        game.Host.Scenes.LoadSceneAsync(0);
+        game.Step(2);
+
+        var rebuilt = (DestroyableEntity)game.Resolve<WallsAdapter>().CurrentMapModel.Value!.WallModels.Single(w => w.Type == WallType.Temp).Entity;
+        Assert.NotSame(temp, rebuilt);
+        Assert.True(temp.GameObject.IsDestroyed);
+        Assert.True(rebuilt.Main.ActiveSelf);
+        Assert.False(rebuilt.PiecesParent.ActiveSelf);
+        Assert.Equal(2, OpenMap(game));
     }
 
     [Fact]
