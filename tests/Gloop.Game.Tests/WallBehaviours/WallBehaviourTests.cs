@@ -22,6 +22,8 @@ public sealed class WallBehaviourTests : IDisposable
     public WallBehaviourTests()
     {
         _game.Step();
+        // The slime is taken out of play, so that only the bones the tests hand over touch the walls.
+        _game.Resolve<PlayerAdapter>().PlayerEntity.GameObject.SetActive(false);
         Model.FreezeBone.Skip(1).Subscribe(b => _frozen.Add((_game.Host.Clock.Time, b)));
         Model.LeaveWall.Skip(1).Subscribe(w => _left.Add((_game.Host.Clock.Time, w)));
     }

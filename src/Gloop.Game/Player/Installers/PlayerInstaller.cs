@@ -4,6 +4,7 @@ using Gloop.Game.Core.Entities;
 using Gloop.Game.Player.Adapters;
 using Gloop.Game.Player.Configs;
 using Gloop.Game.Player.Containers;
+using Gloop.Game.Player.Managers;
 
 namespace Gloop.Game.Player.Installers;
 
@@ -35,8 +36,7 @@ public sealed class PlayerInstaller : Installer
 
     public override void InstallBindings(DiContainer container)
     {
-        // The player manager comes first when the player manager arrives:
-        // container.BindInterfacesAndSelfTo<PlayerManager>().AsSingle().NonLazy();
+        container.BindInterfacesAndSelfTo<PlayerManager>().AsSingle().NonLazy();
         container.Bind<PlayerAdapter>().AsSingle().WithArguments(_playerEntity, _playerConfigurationSo, _playerContainer);
         container.Bind<DataManager>().AsSingle().NonLazy();
     }
