@@ -69,7 +69,10 @@ public sealed class GameSceneBuilder
             installers.AddComponent<WallsInstaller>().WallsContainer = walls;
             installers.AddComponent<LevelsInstaller>().LevelsConfigurationSo = _content.Levels;
             var windows = scene.Instantiate(new WindowsPrefab(_content.Windows)).GetComponent<WindowsConfiguration>()!;
-            installers.AddComponent<UIInstaller>().WindowsConfiguration = windows;
+            var elements = UIElementsPrefab.ManagerOf(scene.Instantiate(new UIElementsPrefab()));
+            var ui = installers.AddComponent<UIInstaller>();
+            ui.WindowsConfiguration = windows;
+            ui.UIElementsManager = elements;
         });
 
         AdsPrefab.BuildFor(scene, _content.Ads);
