@@ -56,6 +56,12 @@ public class ContactTests
         // The child collider holds the body up by its offset.
         Assert.InRange(rb.Position.Y, 0.7f, 0.8f);
         Assert.Equal(new Vector3(0, -0.5f, 0), foot.Transform.LocalPosition);
+
+        // Moved on its body, the child collider takes the body's weight from its new place.
+        foot.Transform.LocalPosition = new Vector3(0, -1f, 0);
+        s.Seconds(1f);
+        Assert.InRange(rb.Position.Y, 1.2f, 1.3f);
+        Assert.Equal(new[] { "enter floor" }, bodyLog.Events);
     }
 
     [Fact]
@@ -167,6 +173,11 @@ public class ContactTests
         s.Seconds(1);
         Assert.True(ghost.Position.Y < -1f);
         Assert.InRange(solid.Position.Y, 0.45f, 0.55f);
+
+        // Moved onto the ignored layer while resting, a body drops through.
+        solid.GameObject.Layer = 8;
+        s.Seconds(1);
+        Assert.True(solid.Position.Y < -1f);
     }
 
     [Fact]
