@@ -300,7 +300,8 @@ public sealed class AdsManagerTests
     }
 
     private static void WaitForProbe(AdsFixture ads) =>
-        Assert.True(ads.Manager.InternetChecker!.PendingProbe?.ContinueWith(static _ => { }).Wait(TimeSpan.FromSeconds(10)) ?? true);
+        Assert.True(SpinWait.SpinUntil(() => ads.Manager.InternetChecker is { } c && (c.HasAnswerWaiting || !c.IsProbing), TimeSpan.FromSeconds(10)),
+            "the probe never answered");
 
     private sealed class FixedProbe(bool online) : Gloop.Game.Ads.Connectivity.IConnectivityProbe
     {

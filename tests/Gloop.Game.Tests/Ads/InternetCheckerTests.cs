@@ -90,7 +90,31 @@ public sealed class InternetCheckerTests
     }
 
     [Fact]
-    public async Task A_probe_that_blocks_its_thread_never_holds_up_the_frames()
+    public void Probing_allocates_nothing_on_the_frame_thread()
+    {
+        using var rig = new CheckerRig(cooldown: 1f);
+        rig.Answer(0, true);
+        rig.Advance(1.1f);
+        rig.Answer(1, true);
+        rig.Advance(0.5f);
+
+        // Three more probes start and are answered (on the worker); only the frames are measured.
+        long allocated = 0;
+        for (var probe = 2; probe < 5; probe++)
+        {
+            allocated += rig.MeasureFrames(1f);
+            rig.Probe.Call(probe).SetResult(probe % 2 == 1);
+            rig.WaitForProbe();
+        }
+
+        allocated += rig.MeasureFrames(AdsFixture.Frame);
+
+        Assert.False(rig.Checker.IsInternetAvilable);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_probe_that_blocks_its_thread_never_holds_up_the_frames()
     {
         using var release = new ManualResetEventSlim();
         var blocking = new BlockingProbe(release);
@@ -113,7 +137,7 @@ public sealed class InternetCheckerTests
         release.Set();
 
         Assert.True(framesWhileBlocked, "the frames waited for the probe");
-        await checker.PendingProbe!.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(SpinWait.SpinUntil(() => checker.HasAnswerWaiting, TimeSpan.FromSeconds(10)), "the probe never answered");
         host.Tick(AdsFixture.Frame);
         Assert.True(checker.IsInternetAvilable);
     }
@@ -160,14 +184,29 @@ public sealed class InternetCheckerTests
             for (var t = 0f; t < seconds; t += AdsFixture.Frame) Host.Tick(AdsFixture.Frame);
         }
 
-        /// <summary>Answers probe number <paramref name="index"/> and waits until the checker's worker has seen it.</summary>
+        /// <summary>Runs frames for <paramref name="seconds"/> and returns what they allocated on this (the frame) thread.</summary>
+        public long MeasureFrames(float seconds)
+        {
+            long allocated = 0;
+            for (var t = 0f; t < seconds; t += AdsFixture.Frame)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Host.Tick(AdsFixture.Frame);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            return allocated;
+        }
+
+        /// <summary>Answers probe number <paramref name="index"/> and waits until the checker's worker has taken the answer.</summary>
         public void Answer(int index, bool online)
         {
             Probe.Call(index).SetResult(online);
             WaitForProbe();
         }
 
-        public void WaitForProbe() => Assert.True(Checker.PendingProbe?.ContinueWith(static _ => { }).Wait(TimeSpan.FromSeconds(10)) ?? true);
+        /// <summary>Waits (bounded) until the worker has the probe's answer ready for the next frame.</summary>
+        public void WaitForProbe() => Assert.True(SpinWait.SpinUntil(() => Checker.HasAnswerWaiting, TimeSpan.FromSeconds(10)), "the probe never answered");
 
         public void Dispose() => Host.Dispose();
     }

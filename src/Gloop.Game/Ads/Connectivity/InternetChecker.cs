@@ -1,26 +1,29 @@
-using System.Collections;
 using Gloop.Engine.Scene;
-using Gloop.Engine.Timing;
 
 namespace Gloop.Game.Ads.Connectivity;
 
 /// <summary>
 /// Keeps <see cref="IsInternetAvilable"/> up to date by probing the network every few seconds.
-/// A probe runs on the thread pool; its routine only polls the finished task once a frame, so the
-/// result is taken on the frame thread and the frame never waits on the network. A slow probe
-/// delays the next one: a new probe starts only once the running one has finished and
-/// <see cref="ColdownTime"/> real seconds have passed since the last start.
+/// A probe runs on the thread pool; the frame thread only hands it over and, once a frame, looks
+/// whether its answer is in, so the answer is taken inside the frame loop and the frame never
+/// waits on the network. A slow probe delays the next one: a new probe starts only once the
+/// running one has finished and <see cref="ColdownTime"/> real seconds have passed since the last
+/// start. Starting a probe allocates nothing on the frame thread.
 /// </summary>
 public sealed class InternetChecker : Behaviour
 {
-    private readonly WaitUntil _waitForProbe;
-    private Routine? _probeRoutine;
-    private Task<bool>? _probeTask;
-    private CancellationTokenSource? _cancellation;
+    private const int Idle = 0;
+    private const int Running = 1;
+    private const int Answered = 2;
+
+    private readonly ProbeWork _work;
+    private readonly CancellationTokenSource _cancellation = new();
+    private volatile int _state;
+    private volatile bool _answer;
 
     public InternetChecker()
     {
-        _waitForProbe = new WaitUntil(ProbeFinished);
+        _work = new ProbeWork(this);
     }
 
     /// <summary>Least real time between the starts of two probes (authored).</summary>
@@ -35,48 +38,61 @@ public sealed class InternetChecker : Behaviour
     /// <summary>The outcome of the last finished probe; false until the first one has finished.</summary>
     public bool IsInternetAvilable { get; private set; }
 
-    /// <summary>True while a probe is out.</summary>
-    public bool IsProbing => _probeRoutine is { IsRunning: true };
+    /// <summary>True from the start of a probe until the frame that takes its answer.</summary>
+    public bool IsProbing => _state != Idle;
 
     /// <summary>Whether the next frame starts a probe: none running and the cool-down over.</summary>
     public bool isRequareInternetCheckRequest => !IsProbing && Counter >= ColdownTime;
 
-    protected override void Awake()
-    {
-        _probeRoutine = StartRoutine(CheckInternetConnection());
-    }
+    /// <summary>True once the worker has the answer and the frame has not taken it yet (for tests that wait on the worker).</summary>
+    internal bool HasAnswerWaiting => _state == Answered;
+
+    protected override void Awake() => CheckInternetConnection();
 
     protected override void Update()
     {
+        if (_state == Answered)
+        {
+            IsInternetAvilable = _answer;
+            _state = Idle;
+        }
+
         Counter += Time.UnscaledDeltaTime;
         if (!isRequareInternetCheckRequest) return;
-        _probeRoutine = StartRoutine(CheckInternetConnection());
+        CheckInternetConnection();
         Counter = 0f;
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => _cancellation.Cancel();
+
+    /// <summary>Sends a probe off the frame thread; its answer is taken by the first frame after it is in.</summary>
+    public void CheckInternetConnection()
     {
-        _cancellation?.Cancel();
+        if (_state != Idle) return;
+        _state = Running;
+        ThreadPool.UnsafeQueueUserWorkItem(_work, preferLocal: false);
     }
 
-    /// <summary>The probe routine: sends the probe off the frame thread and takes its answer when it is in.</summary>
-    public IEnumerator CheckInternetConnection()
+    private async Task RunProbeAsync()
     {
-        _cancellation?.Dispose();
-        _cancellation = new CancellationTokenSource();
-        var probe = Probe;
-        var token = _cancellation.Token;
-        _probeTask = Task.Run(() => probe.ProbeAsync(token), token);
-        yield return _waitForProbe;
+        bool online;
+        try
+        {
+            online = await Probe.ProbeAsync(_cancellation.Token).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // A probe that fails in any way is an answer: offline.
+            online = false;
+        }
 
-        var online = _probeTask.IsCompletedSuccessfully && _probeTask.Result;
-        _probeTask = null;
-        _probeRoutine = null;
-        IsInternetAvilable = online;
+        _answer = online;
+        _state = Answered;
     }
 
-    /// <summary>The probe that is out, if any (for tests that wait on the worker).</summary>
-    internal Task<bool>? PendingProbe => _probeTask;
-
-    private bool ProbeFinished() => _probeTask is not { IsCompleted: false };
+    /// <summary>The thread-pool item that runs a probe; one per checker, reused for every probe.</summary>
+    private sealed class ProbeWork(InternetChecker owner) : IThreadPoolWorkItem
+    {
+        public void Execute() => _ = owner.RunProbeAsync();
+    }
 }
