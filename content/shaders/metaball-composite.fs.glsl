@@ -2,8 +2,9 @@
 
 // Lays the slime over the scene: takes the last blurred image of its bones (one more Kawase
 // step at "_offset"), and where the blurred coverage passes _Threshold draws the blob, with a
-// rim of _OutlineColor just inside the edge. The slope of the coverage stands in for the
-// surface's normal, which gives the blob a little light and a highlight (_Shine).
+// rim of _OutlineColor just inside the edge. Near the edge the coverage rises like the side of
+// a dome; its slope stands in for the surface's normal, which gives the blob a little light and
+// a highlight (_Shine). Deep inside, the coverage is flat and so is the light.
 
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -19,6 +20,14 @@ uniform float _Shine;
 
 out vec4 finalColor;
 
+// How far above the edge the dome's side reaches, in coverage.
+const float DomeRise = 0.4;
+
+float height(float coverage)
+{
+    return smoothstep(_Threshold, _Threshold + DomeRise, coverage);
+}
+
 void main()
 {
     vec2 o = _MainTex_TexelSize.xy * max(_offset, 0.5);
@@ -28,22 +37,25 @@ void main()
     float a11 = texture(texture0, fragTexCoord + vec2(o.x, o.y)).a;
     float coverage = (a00 + a10 + a01 + a11) * 0.25;
 
-    // Soft by one screen pixel, so the edge is smooth at any blur resolution.
+    // Soft by about one screen pixel, so the edge is clean at any blur resolution.
     float aa = max(fwidth(coverage), 1e-4);
     float inside = smoothstep(_Threshold - aa, _Threshold + aa, coverage);
     float rimEnd = _Threshold + _OutlineWidth;
     float body = smoothstep(rimEnd - aa, rimEnd + aa, coverage);
 
-    // Coverage rises toward the middle of the blob: its slope points inward, like a dome's.
-    vec2 slope = vec2((a10 + a11) - (a00 + a01), (a01 + a11) - (a00 + a10));
-    vec3 normal = normalize(vec3(-slope * 3.0, 1.0));
-    vec3 toLight = normalize(vec3(-0.45, 0.6, 0.65));
+    float h00 = height(a00);
+    float h10 = height(a10);
+    float h01 = height(a01);
+    float h11 = height(a11);
+    vec2 slope = vec2((h10 + h11) - (h00 + h01), (h01 + h11) - (h00 + h10)) * 0.5;
+    vec3 normal = normalize(vec3(-slope * 1.5, 1.0));
+    vec3 toLight = normalize(vec3(-0.5, 0.6, 0.6));
     float diffuse = clamp(dot(normal, toLight), 0.0, 1.0);
-    float shade = mix(1.0, 0.75 + 0.35 * diffuse, _Shine);
+    float shade = mix(1.0, 0.55 + 0.6 * diffuse, _Shine);
     vec3 halfway = normalize(toLight + vec3(0.0, 0.0, 1.0));
-    float highlight = pow(clamp(dot(normal, halfway), 0.0, 1.0), 24.0) * _Shine * 0.5;
+    float highlight = pow(clamp(dot(normal, halfway), 0.0, 1.0), 40.0) * _Shine * (1.0 - height(coverage) * 0.7);
 
-    vec3 fill = _Color.rgb * shade + vec3(highlight);
+    vec3 fill = clamp(_Color.rgb * shade + vec3(highlight), 0.0, 1.0);
     vec3 rgb = mix(_OutlineColor.rgb, fill, body);
     finalColor = vec4(rgb, inside * _Color.a);
 }

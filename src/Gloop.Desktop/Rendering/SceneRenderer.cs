@@ -29,7 +29,8 @@ namespace Gloop.Desktop.Rendering;
 /// Content shaders for full-screen copies live in <c>content/shaders/NAME.fs.glsl</c> (and
 /// optionally <c>NAME.vs.glsl</c>). They sample the source as <c>texture0</c> at
 /// <c>fragTexCoord</c> and may declare float uniforms named like the global and material floats
-/// ("_offset") and a <c>vec4 _MainTex_TexelSize</c> (1/width, 1/height, width, height of the source).
+/// ("_offset"), vec4 uniforms named like the material's colours ("_Color"), and a
+/// <c>vec4 _MainTex_TexelSize</c> (1/width, 1/height, width, height of the source).
 /// </para>
 /// </summary>
 internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
@@ -40,6 +41,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private const int GlOne = 1;
     private const int GlZero = 0;
     private const int GlFuncAdd = 0x8006;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -0.75f, 0.55f));
@@ -125,7 +128,9 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     public void DrawQueues(in RenderingData data, int minQueue, int maxQueue)
     {
         Bind(RenderTargetIdentifier.CameraColor);
-        DrawRenderers(data.Camera, data.Camera.CullingMask, minQueue, maxQueue);
+        // Layers a renderer feature draws its own way are left out of the pipeline's own steps.
+        var pipelineMask = RenderWorld.Of(data.Camera.Scene.Host).Pipeline.LayerMaskForQueue(minQueue);
+        DrawRenderers(data.Camera, data.Camera.CullingMask & pipelineMask, minQueue, maxQueue);
     }
 
     public void BindPassTarget(RenderTargetIdentifier color, RenderTargetIdentifier depth, ClearFlags clear, EngineColor clearColor)
@@ -396,6 +401,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.Custom);
         }
+        else
+        {
+            // Over the camera's colour: colour blended by the source's alpha, and the target's
+            // alpha kept opaque, so soft edges do not leave see-through pixels on the screen.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        }
 
         if (shader is { } s)
         {
@@ -405,6 +417,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             {
                 var floats = material.GetFloats();
                 while (floats.MoveNext()) SetFloat(s, floats.Current.Key, floats.Current.Value);
+                var colors = material.GetColors();
+                while (colors.MoveNext()) SetColor(s, colors.Current.Key, colors.Current.Value);
             }
 
             var texelLocation = Location(s, _texelSizeId);
@@ -423,13 +437,19 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Vector2.Zero, 0f, tint);
 
         if (shader is not null) Raylib.EndShaderMode();
-        if (overwrite) Raylib.EndBlendMode();
+        Raylib.EndBlendMode();
     }
 
     private void SetFloat(Shader shader, int propertyId, float value)
     {
         var location = Location(shader, propertyId);
         if (location >= 0) Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
+    }
+
+    private void SetColor(Shader shader, int propertyId, EngineColor value)
+    {
+        var location = Location(shader, propertyId);
+        if (location >= 0) Raylib.SetShaderValue(shader, location, new Vector4(value.R, value.G, value.B, value.A), ShaderUniformDataType.Vec4);
     }
 
     private int Location(Shader shader, int propertyId)
