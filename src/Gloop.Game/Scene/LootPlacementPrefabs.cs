@@ -15,6 +15,7 @@ public static class LootPlacementPrefabs
     private static readonly Dictionary<LootKindEnum, Func<LootPlacementConfig, Prefab>> Prefabs = new()
     {
         [LootKindEnum.Knob] = p => new KnobPrefab((KnobPlacementConfig)p),
+        [LootKindEnum.Star] = p => new StarPrefab((StarPlacementConfig)p),
     };
 
     public static bool CanPlace(LootKindEnum kind) => Prefabs.ContainsKey(kind);

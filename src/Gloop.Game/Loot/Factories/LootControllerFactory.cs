@@ -17,6 +17,7 @@ public sealed class LootControllerFactory : ContainerFactory
     {
         typeof(LootPortalController),
         typeof(LootKnobController),
+        typeof(LootStarController),
     };
 
     public LootControllerFactory(DiContainer container) : this(container, ControllerTypes)
