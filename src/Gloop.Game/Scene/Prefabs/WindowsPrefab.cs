@@ -40,7 +40,7 @@ public sealed class WindowsPrefab : Prefab
         var configuration = root.AddComponent<WindowsConfiguration>();
         var hud = BuildHud(root.Transform);
         var start = BuildStart(root.Transform);
-        var win = BuildWin(root.Transform, start);
+        var win = BuildWin(root.Transform, start, hud.Canvas);
         var lose = BuildLose(root.Transform);
         configuration.Windows.AddRange(new[] { hud.GameObject, start.GameObject, win.GameObject, lose.GameObject });
     }
@@ -98,7 +98,7 @@ public sealed class WindowsPrefab : Prefab
         return window;
     }
 
-    private WinWindow BuildWin(Transform parent, StartWindow start)
+    private WinWindow BuildWin(Transform parent, StartWindow start, Canvas hudCanvas)
     {
         var obj = WindowObject(parent, "WinWindow");
         var canvas = UiParts.AddCanvas(obj, WinSortOrder, enabled: false);
@@ -115,6 +115,7 @@ public sealed class WindowsPrefab : Prefab
         window.LoadingDuration = _settings.WinLoadingDurationSeconds;
         window.StartWindow = start;
         window.Loading = loading.GameObject;
+        window.HudCanvas = hudCanvas;
         return window;
     }
 
