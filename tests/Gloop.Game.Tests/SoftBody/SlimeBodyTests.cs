@@ -1,7 +1,10 @@
 using System.Numerics;
 using Gloop.Engine.Physics;
+using Gloop.Game.Body.Controllers;
+using Gloop.Game.Core.Entities;
 using Gloop.Game.Scene.Prefabs;
 using Gloop.Game.SoftBody.Builders;
+using R3;
 
 namespace Gloop.Game.Tests.SoftBody;
 
@@ -209,5 +212,28 @@ public class SlimeBodyTests
         s.Steps(1);
         Assert.InRange(s.Root.Position.X, 4.9f, 5.1f);
         Assert.All(s.BoneDrift(), d => Assert.True(d.Off < 0.1f, $"{d.Name} stayed behind"));
+    }
+
+    [Fact]
+    public void The_hook_reports_the_wall_it_flies_into_and_rides_inside_the_slime_untouched_while_idle()
+    {
+        using var s = new SlimeScene(new Vector3(0, 0.5f, 0), floorTop: 0f);
+        var wall = s.Wall("wall", new Vector3(5, 2, 0), new Vector3(1, 4, 4));
+        var hook = s.Slime.Hook.GetComponent<CollisionController>()!;
+        var hits = new List<IEntity<EntityType>?>();
+        using var _ = hook.Contact.Skip(1).Subscribe(c => hits.Add(c.Entity));
+
+        // Idle inside the resting slime, the hook touches nothing: the slime is on layers it ignores.
+        s.Slime.Hook.Transform.Position = s.Root.Position + new Vector3(0, 0, 0.3f);
+        s.Seconds(0.5f);
+        Assert.Empty(hits);
+
+        for (var i = 0; i <= 9; i++)
+        {
+            s.Slime.Hook.Transform.Position = new Vector3(1f + 0.4f * i, 2, 0);
+            s.Steps(1);
+        }
+
+        Assert.Equal(new IEntity<EntityType>?[] { wall.GetComponent<Entity>() }, hits);
     }
 }

@@ -84,8 +84,17 @@ public sealed class SlimePrefab : Prefab
             bones[i] = bone;
         }
 
+        // The hook is a small weightless body, so that it reports contacts with the (static) walls it flies into.
         var hook = scene.CreateObject("Hook", root.Transform);
         hook.Layer = hookLayer;
+        hook.AddComponent<SphereCollider>().Radius = Tuning.HookRadius;
+        var hookBody = hook.AddComponent<Rigidbody>();
+        hookBody.Mass = Tuning.HookMass;
+        hookBody.UseGravity = false;
+        hookBody.Drag = Tuning.HookDrag;
+        hookBody.Constraints = RigidbodyConstraints.FreezeRotation;
+        hookBody.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        hook.AddComponent<CollisionController>();
 
         var overlays = scene.CreateObject("Overlays", centre.Transform);
         overlays.Transform.LocalScale = new Vector3(OverlaysScale);
@@ -165,6 +174,14 @@ public sealed record SlimeTuning
     /// <summary>Restored by every release: no turning, and the slime stays in the play plane.</summary>
     public RigidbodyConstraints DefaultConstraints { get; init; } =
         RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionZ;
+
+    /// <summary>Radius of the hook's sphere in world units; it rides inside the slime while idle.</summary>
+    public float HookRadius { get; init; } = 0.15f;
+
+    public float HookMass { get; init; } = 0.1f;
+
+    /// <summary>Damping of the hook's body, which stops it soon after a wall pushes it back.</summary>
+    public float HookDrag { get; init; } = 10f;
 
     /// <summary>Debug lines along the springs, drawn with <see cref="TemplateLine"/>; off in the game.</summary>
     public bool ViewLines { get; init; }
