@@ -70,6 +70,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private readonly List<TemporaryTarget> _pool = new();
     private readonly Dictionary<string, Shader?> _shaders = new(StringComparer.Ordinal);
     private readonly Dictionary<(uint Shader, int Property), int> _locations = new();
+    private readonly Dictionary<uint, uint> _attachedDepth = new();
     private readonly int _texelSizeId = ShaderProperties.ToId("_MainTex_TexelSize");
 
     private RenderTexture2D _cameraTarget;
@@ -125,18 +126,20 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         _camera = null;
     }
 
+    /// <summary>The pipeline's own drawing: the camera's layers less those the pipeline leaves to its features.</summary>
     public void DrawQueues(in RenderingData data, int minQueue, int maxQueue)
     {
         Bind(RenderTargetIdentifier.CameraColor);
-        // Layers a renderer feature draws its own way are left out of the pipeline's own steps.
-        var pipelineMask = RenderWorld.Of(data.Camera.Scene.Host).Pipeline.LayerMaskForQueue(minQueue);
-        DrawRenderers(data.Camera, data.Camera.CullingMask & pipelineMask, minQueue, maxQueue);
+        var pipeline = RenderWorld.Of(data.Camera.Scene.Host).Pipeline;
+        var opaque = data.Camera.CullingMask & pipeline.OpaqueLayerMask;
+        var transparent = data.Camera.CullingMask & pipeline.TransparentLayerMask;
+        DrawRenderers(data.Camera, opaque, transparent, minQueue, maxQueue);
     }
 
     public void BindPassTarget(RenderTargetIdentifier color, RenderTargetIdentifier depth, ClearFlags clear, EngineColor clearColor)
     {
-        Bind(color);
-        if (clear != ClearFlags.None) Clear(clearColor);
+        Bind(color, depth);
+        Clear(clear, clearColor);
     }
 
     public void ExecuteCommandList(CommandList commands)
@@ -154,13 +157,18 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
                     Release(c.PropertyId);
                     break;
                 case RenderCommandKind.SetRenderTarget:
-                    Bind(c.Destination);
+                    Bind(c.Destination, c.Depth);
                     break;
                 case RenderCommandKind.ClearRenderTarget:
-                    if (c.Clear != ClearFlags.None) Clear(c.ClearColor);
+                    Clear(c.Clear, c.ClearColor);
                     break;
                 case RenderCommandKind.DrawRenderers:
-                    if (_camera is not null) DrawRenderers(_camera, c.Draw.LayerMask & _camera.CullingMask, c.Draw.MinRenderQueue, c.Draw.MaxRenderQueue);
+                    if (_camera is not null)
+                    {
+                        var mask = c.Draw.LayerMask & _camera.CullingMask;
+                        DrawRenderers(_camera, mask, mask, c.Draw.MinRenderQueue, c.Draw.MaxRenderQueue);
+                    }
+
                     break;
                 case RenderCommandKind.Blit:
                     Blit(c.Source, c.Destination, c.Material);
@@ -216,7 +224,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     internal static Matrix4x4 ToGlModel(Matrix4x4 engineLocalToWorld, Matrix4x4 correction) =>
         Matrix4x4.Transpose(correction * Mirror * engineLocalToWorld * Mirror);
 
-    private void DrawRenderers(Camera camera, int layerMask, int minQueue, int maxQueue)
+    /// <summary>Draws the renderers in a queue range whose layer is in the mask for their queue (opaque or transparent).</summary>
+    private void DrawRenderers(Camera camera, int opaqueMask, int transparentMask, int minQueue, int maxQueue)
     {
         var renderers = RenderWorld.Of(camera.Scene.Host).Renderers;
         var cameraPosition = camera.Transform.Position;
@@ -226,9 +235,11 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || (layerMask & (1 << r.Layer)) == 0) continue;
+            if (!r.IsActiveAndEnabled) continue;
             var queue = r.RenderQueueValue;
             if (queue < minQueue || queue > maxQueue) continue;
+            var layerMask = queue < RenderQueue.Transparent ? opaqueMask : transparentMask;
+            if ((layerMask & (1 << r.Layer)) == 0) continue;
             anyTransparent |= queue >= RenderQueue.Transparent;
             var depth = Vector3.Dot(r.Transform.Position - cameraPosition, forward);
             _items.Add(new DrawItem(r, queue, depth));
@@ -318,16 +329,66 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private void Bind(RenderTargetIdentifier target)
+    private void Bind(RenderTargetIdentifier target) => Bind(target, RenderTargetIdentifier.None);
+
+    /// <summary>
+    /// Makes <paramref name="color"/> the target of the following drawing. A temporary target asked
+    /// to use the camera's depth gets the camera's depth buffer attached (when it is the camera's
+    /// size), so what is drawn into it is hidden behind the scene already drawn; otherwise it uses
+    /// its own depth buffer.
+    /// </summary>
+    private void Bind(RenderTargetIdentifier color, RenderTargetIdentifier depth)
     {
-        var texture = Resolve(target);
-        if (texture.Id == _boundFramebuffer) return;
+        var texture = Resolve(color);
+        var depthBuffer = texture.Depth.Id;
+        if (color.Kind == RenderTargetKind.Temporary && depth.Kind == RenderTargetKind.CameraDepth
+            && texture.Texture.Width == _cameraTarget.Texture.Width && texture.Texture.Height == _cameraTarget.Texture.Height)
+        {
+            depthBuffer = _cameraTarget.Depth.Id;
+        }
+
+        var attached = _attachedDepth.GetValueOrDefault(texture.Id, texture.Depth.Id);
+        if (texture.Id == _boundFramebuffer && attached == depthBuffer) return;
         if (_boundFramebuffer != 0) Raylib.EndTextureMode();
+        if (attached != depthBuffer)
+        {
+            Rlgl.FramebufferAttach(texture.Id, depthBuffer, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            _attachedDepth[texture.Id] = depthBuffer;
+        }
+
         Raylib.BeginTextureMode(texture);
         _boundFramebuffer = texture.Id;
     }
 
-    private static void Clear(EngineColor color) => Raylib.ClearBackground(ToRaylib(color));
+    /// <summary>Clears the bound target. Colour alone is cleared by a plain fill, which leaves a shared depth buffer intact.</summary>
+    private void Clear(ClearFlags flags, EngineColor color)
+    {
+        if (flags == ClearFlags.None) return;
+        if ((flags & ClearFlags.Depth) != 0)
+        {
+            // Clears colour and depth together.
+            Raylib.ClearBackground(ToRaylib(color));
+            return;
+        }
+
+        var target = CurrentTexture();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawRectangle(0, 0, target.Texture.Width, target.Texture.Height, ToRaylib(color));
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthTest();
+    }
+
+    private RenderTexture2D CurrentTexture()
+    {
+        foreach (var held in _held.Values)
+        {
+            if (held.Texture.Id == _boundFramebuffer) return held.Texture;
+        }
+
+        return _cameraTarget;
+    }
 
     private RenderTexture2D Resolve(RenderTargetIdentifier target)
     {
@@ -365,7 +426,10 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (found is null)
         {
             found = new TemporaryTarget(Raylib.LoadRenderTexture(width, height), width, height);
+            _attachedDepth.Remove(found.Texture.Id);
             _pool.Add(found);
+            // Making a framebuffer leaves none bound; go back to the one being drawn into.
+            if (_boundFramebuffer != 0) Rlgl.EnableFramebuffer(_boundFramebuffer);
         }
 
         found.InUse = true;

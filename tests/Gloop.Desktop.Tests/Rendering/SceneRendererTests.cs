@@ -39,7 +39,7 @@ public sealed class SceneRendererTests
         public Raylib_cs.Color this[int x, int y] => pixels[y * width + x];
     }
 
-    private static unsafe Frame Render(Action<Gloop.Engine.Scene.Scene> build)
+    private static unsafe Frame Render(Action<Gloop.Engine.Scene.Scene> build, RendererFeature? feature = null)
     {
         var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(AppContext.BaseDirectory));
         host.Input.ScreenSize = new Vector2(Width, Height);
@@ -52,6 +52,7 @@ public sealed class SceneRendererTests
             build(scene);
         });
         host.Scenes.LoadScene(0);
+        if (feature is not null) RenderWorld.Of(host).Pipeline.AddFeature(feature);
         host.Tick(1 / 60f);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -274,5 +275,56 @@ public sealed class SceneRendererTests
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Draws one layer into its own target, depth-tested against the scene, and lays it over the camera's picture.</summary>
+    private sealed class LayerOverlayFeature(int layer) : RendererFeature("LayerOverlay")
+    {
+        private LayerPass _pass = null!;
+
+        public override void Create() => _pass = new LayerPass(layer);
+
+        public override void AddRenderPasses(RenderPipeline pipeline, in RenderingData data) => pipeline.EnqueuePass(_pass);
+
+        private sealed class LayerPass(int layer) : RenderPass
+        {
+            private readonly int _target = ShaderProperties.ToId("_TestLayerRT");
+
+            public override void OnCameraSetup(CommandList commands, in RenderingData data)
+            {
+                commands.GetTemporaryRT(_target, data.CameraTargetDescriptor);
+                ConfigureTarget(RenderTargetIdentifier.Temporary(_target), data.CameraDepthTarget);
+                ConfigureClear(ClearFlags.Color, EngineColor.Clear);
+            }
+
+            public override void Execute(IRenderContext context, in RenderingData data)
+            {
+                var commands = CommandListPool.Get("layer");
+                commands.DrawRenderers(new DrawRenderersSettings(1 << layer));
+                commands.Blit(RenderTargetIdentifier.Temporary(_target), data.CameraColorTarget);
+                context.ExecuteCommandList(commands);
+                CommandListPool.Release(commands);
+            }
+        }
+    }
+
+    [WindowFact]
+    public void A_pass_drawing_into_its_own_target_with_the_cameras_depth_is_hidden_behind_the_scene()
+    {
+        const int slimeLayer = 8;
+        var frame = Render(scene =>
+        {
+            RenderWorld.Of(scene.Host).Pipeline.OpaqueLayerMask = ~(1 << slimeLayer);
+            // A small wall in front of a big red ball that only the pass draws.
+            Mesh(scene, PrimitiveMesh.Cube, new Vector3(0, 0, -2), EngineColor.Blue);
+            Mesh(scene, PrimitiveMesh.Sphere, Vector3.Zero, EngineColor.Red, new Vector3(3f));
+            scene.Find(PrimitiveMesh.Sphere.ToString())!.Layer = slimeLayer;
+        }, new LayerOverlayFeature(slimeLayer));
+
+        // The wall hides the middle of the ball; around it the ball shows, and the rest of the
+        // picture (cleared to transparent in the pass's target) is left as the camera drew it.
+        Assert.True(Bluish(frame.At(new Vector3(0, 0, -2.5f))), $"{frame.At(new Vector3(0, 0, -2.5f))}");
+        Assert.True(Reddish(frame.At(new Vector3(1.2f, 0, -0.5f))), $"{frame.At(new Vector3(1.2f, 0, -0.5f))}");
+        Assert.True(Dark(frame.At(new Vector3(3f, 3f, 0))));
     }
 }
