@@ -43,6 +43,7 @@ public sealed class GameSceneBuilder
             var slime = scene.Instantiate(new SlimePrefab()).GetComponent<SlimeEntity>()!;
             SlimeAimParts.AddTo(slime, _content.Hook);
             var playerContainer = scene.CreateObject("Player").AddComponent<PlayerContainer>();
+            SlimeFaceParts.AddTo(slime, playerContainer);
             var camera = scene.Instantiate(new CameraPrefab(_content.Camera, slime.Root.Transform));
             playerContainer.CameraConfiner = CameraPrefab.FollowOf(camera);
 
