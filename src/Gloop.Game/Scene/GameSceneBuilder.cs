@@ -8,6 +8,7 @@ using Gloop.Game.Loot.Installers;
 using Gloop.Game.Player.Containers;
 using Gloop.Game.Player.Installers;
 using Gloop.Game.Scene.Prefabs;
+using Gloop.Game.SoftBody.Rendering;
 using Gloop.Game.UI.Installers;
 using Gloop.Game.UI.Windows.Configs;
 using Gloop.Game.Walls.Containers;
@@ -42,6 +43,7 @@ public sealed class GameSceneBuilder
             var managers = scene.CreateObject("Managers");
             var slime = scene.Instantiate(new SlimePrefab()).GetComponent<SlimeEntity>()!;
             SlimeAimParts.AddTo(slime, _content.Hook);
+            SlimeLookParts.AddTo(slime, MetaballsInstaller.ConfigOf(scene.Host));
             var playerContainer = scene.CreateObject("Player").AddComponent<PlayerContainer>();
             SlimeFaceParts.AddTo(slime, playerContainer);
             var camera = scene.Instantiate(new CameraPrefab(_content.Camera, slime.Root.Transform));
