@@ -51,7 +51,7 @@ public class SlimeLookTests
         Assert.NotNull(eyes);
         Assert.Equal(2, eyes!.Eyes.Count);
 
-        var face = slime.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name != "Ball").ToList();
+        var face = slime.Root.Transform.Find("Face")!.GameObject.GetComponentsInChildren<MeshRenderer>();
         Assert.Equal(5, face.Count); // two eyeballs, two pupils, a mouth
         foreach (var part in face)
         {
