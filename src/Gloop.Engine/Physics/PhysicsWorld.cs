@@ -519,7 +519,9 @@ public sealed class PhysicsWorld : IDisposable
         next.Clear();
         foreach (ref var cd in _world!.RawData.Contacts)
         {
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            // A pair touches while a contact is valid, and also when one only held the bodies apart in
+            // the last solve: a fast body that continuous detection stops just short of a wall touches it.
+            if (SlotsOf(cd.UsageMask) == 0) continue;
             if (!_byShapeId.TryGetValue(cd.Key.Key1, out var a) || !_byShapeId.TryGetValue(cd.Key.Key2, out var b)) continue;
             var key = PairKey(a, b);
             if (!next.Add(a, b, key) || _collisionPairs.Contains(key)) continue;
@@ -535,12 +537,20 @@ public sealed class PhysicsWorld : IDisposable
         _collisionPairs.CopyFrom(next);
     }
 
+    /// <summary>The contact slots to report: the valid ones, or else the ones the last solve used.</summary>
+    private static uint SlotsOf(uint usageMask)
+    {
+        var valid = usageMask & ContactData.MaskContactAll;
+        return valid != 0 ? valid : (usageMask >> 4) & ContactData.MaskContactAll;
+    }
+
     private static void ContactPointsOf(ref ContactData cd, out ContactPoint[] forA, out ContactPoint[] forB)
     {
+        var slots = SlotsOf(cd.UsageMask);
         var count = 0;
         for (var i = 0; i < 4; i++)
         {
-            if ((cd.UsageMask & (1u << i)) != 0) count++;
+            if ((slots & (1u << i)) != 0) count++;
         }
 
         forA = new ContactPoint[count];
@@ -550,7 +560,7 @@ public sealed class PhysicsWorld : IDisposable
         var n = 0;
         for (var i = 0; i < 4; i++)
         {
-            if ((cd.UsageMask & (1u << i)) == 0) continue;
+            if ((slots & (1u << i)) == 0) continue;
             ref var c = ref ContactAt(ref cd, i);
             var onA = p1 + c.RelativePosition1.ToV();
             var onB = p2 + c.RelativePosition2.ToV();

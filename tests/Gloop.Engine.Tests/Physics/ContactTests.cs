@@ -36,6 +36,30 @@ public class ContactTests
         Assert.Equal(new[] { "enter ball", "exit ball" }, floorLog.Events);
     }
 
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(9f)]
+    [InlineData(14f)]
+    [InlineData(15.5f)]
+    [InlineData(22f)]
+    [InlineData(31f)]
+    public void A_fast_body_stopped_at_a_ceiling_by_continuous_detection_reports_the_collision(float speed)
+    {
+        var s = new PhysicsScene();
+        var ceiling = s.StaticBox("ceiling", new Vector3(0, 6.5f, 0), new Vector3(10, 1, 10));
+        var ball = s.Ball("ball", Vector3.Zero, gravity: false);
+        ball.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        var log = ball.GameObject.AddComponent<ContactRecorder>();
+        ball.Velocity = new Vector3(0, speed, 0);
+
+        s.Seconds(6f / speed + 0.5f);
+
+        Assert.True(ball.Position.Y > 5.4f, $"the ball reached the ceiling ({ball.Position.Y})");
+        Assert.Equal("enter ceiling", log.Events.FirstOrDefault());
+        Assert.NotEmpty(log.Collisions[0].Contacts);
+        Assert.Equal(6f, log.Collisions[0].GetContact(0).Point.Y, 0.1f);
+    }
+
     [Fact]
     public void Contacts_reach_the_colliders_object_and_its_bodys_object()
     {

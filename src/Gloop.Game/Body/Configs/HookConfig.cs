@@ -31,6 +31,9 @@ public sealed class HookConfig
 
     public float AimLineWidth { get; init; } = 0.05f;
 
+    /// <summary>Radius of the hook's sphere, which strikes walls and loot.</summary>
+    public float HookRadius { get; init; } = 0.2f;
+
     public float RopeWidth { get; init; } = 0.04f;
 
     public Color RopeColor { get; init; } = Color.White;
@@ -40,7 +43,7 @@ public sealed class HookConfig
     /// <summary>Reads the hook settings; aim layers must be named in <paramref name="physics"/>.</summary>
     public static HookConfig Read(ContentNode root, PhysicsConfig physics)
     {
-        root.ExpectOnly("curve", "duration", "offset", "shootItemDistance", "aimLayers", "aimLineWidth", "ropeWidth", "ropeColor");
+        root.ExpectOnly("curve", "duration", "offset", "shootItemDistance", "aimLayers", "aimLineWidth", "ropeWidth", "ropeColor", "hookRadius");
         var layers = new List<string>();
         var mask = 0;
         foreach (var node in root.GetArray("aimLayers", minCount: 1))
@@ -61,6 +64,7 @@ public sealed class HookConfig
             AimLayers = layers,
             AimMask = new LayerMask(mask),
             AimLineWidth = root.GetFloatOr("aimLineWidth", 0.05f, min: 0f),
+            HookRadius = root.GetFloatOr("hookRadius", 0.2f, min: 0.01f),
             RopeWidth = root.GetFloatOr("ropeWidth", 0.04f, min: 0f),
             RopeColor = root.GetColorOr("ropeColor", Color.White),
         };

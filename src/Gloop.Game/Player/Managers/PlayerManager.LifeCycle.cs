@@ -54,12 +54,7 @@ public sealed partial class PlayerManager
         _analyticsManager.LogLevelFinish(ResultEnum.lose);
         _physicsController?.Enable(false);
         _physicsController?.FreezeAll();
-        if (_playerAdapter.PlayerContainer.DeathParticles is { } particles)
-        {
-            // The burst shows where the slime died.
-            if (_playerEntity is { } slime) particles.Transform.Position = slime.Root.Transform.Position;
-            particles.Play();
-        }
+        _playerAdapter.PlayerContainer.DeathParticles?.Play();
 
         _hookShootController?.DisableShoot();
         TogglePlayer(false);

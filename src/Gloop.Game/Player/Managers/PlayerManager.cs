@@ -87,12 +87,18 @@ public sealed partial class PlayerManager : ReactiveManager
         _playerRaycastController = entity.Root.GetComponent<RaycastController>();
         _eyesController = entity.GetComponent<EyesController>();
 
-        foreach (var bone in entity.Bones)
-        {
-            var controller = bone.GetComponent<CollisionController>();
-            if (controller is null || !_bonesCollisionControllers.TryAdd(bone, controller)) continue;
-            _bones.Add(bone);
-        }
+        foreach (var bone in entity.Bones) AddBone(bone);
+
+        // The root's sphere is as wide as the slime and leads it when the hook pulls, so the bones
+        // behind it never reach the wall it strikes: its contacts count like a bone's.
+        AddBone(entity.Root);
+    }
+
+    private void AddBone(GameObject bone)
+    {
+        var controller = bone.GetComponent<CollisionController>();
+        if (controller is null || !_bonesCollisionControllers.TryAdd(bone, controller)) return;
+        _bones.Add(bone);
     }
 
     /// <summary>True from the slime's death until it respawns.</summary>

@@ -1,3 +1,4 @@
+using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
 using Gloop.Game.Body.Configs;
 using Gloop.Game.Body.Controllers;
@@ -34,6 +35,16 @@ public static class SlimeAimParts
         shooter.Offset = config.Offset;
         shooter.OriginTransform = centre;
         shooter.HookTransform = hook;
+
+        // The hook strikes walls and loot with a sphere of its own. Its body is dynamic, so that it
+        // reports what it strikes, but weightless and with all motion locked: only the flight moves it.
+        var hookCollider = slime.Hook.AddComponent<SphereCollider>();
+        hookCollider.Radius = config.HookRadius;
+        var hookBody = slime.Hook.AddComponent<Rigidbody>();
+        hookBody.UseGravity = false;
+        hookBody.Constraints = RigidbodyConstraints.FreezeAll;
+        hookBody.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        slime.Hook.AddComponent<CollisionController>();
 
         var ropeObject = scene.CreateObject("Rope", root.Transform);
         var ropeLine = ropeObject.AddComponent<LineRenderer>();

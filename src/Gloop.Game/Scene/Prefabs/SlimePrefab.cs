@@ -140,6 +140,9 @@ public sealed class SlimePrefab : Prefab
         body._collisionDetection = t.CollisionDetection;
 
         foreach (var bone in entity.Bones) bone.AddComponent<CollisionController>();
+        // The root's sphere is the slime's outer surface as much as the bones', and it is the one that
+        // meets a wall first when the hook pulls the slime: its contacts count like a bone's.
+        centre.AddComponent<CollisionController>();
     }
 }
 
