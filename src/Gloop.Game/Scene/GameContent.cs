@@ -54,6 +54,9 @@ public sealed class GameContent
     /// <summary>The follow camera's field of view, offset and smoothing.</summary>
     public CameraConfig Camera { get; private init; } = null!;
 
+    /// <summary>The colour of each wall type.</summary>
+    public WallLooksConfig WallLooks { get; private init; } = null!;
+
     public static GameContent Load(ContentLibrary content)
     {
         var player = PlayerConfigurationLoader.Load(content);
@@ -66,6 +69,7 @@ public sealed class GameContent
         var hook = HookConfig.Load(content);
         var windows = WindowsSettings.Load(content);
         var camera = CameraConfig.Load(content);
-        return new GameContent(player, calculatorSettings, maps, levels, input, hook) { Ads = ads, Windows = windows, Camera = camera };
+        var wallLooks = WallLooksConfig.Load(content);
+        return new GameContent(player, calculatorSettings, maps, levels, input, hook) { Ads = ads, Windows = windows, Camera = camera, WallLooks = wallLooks };
     }
 }

@@ -49,7 +49,7 @@ public sealed class GameSceneBuilder
             var camera = scene.Instantiate(new CameraPrefab(_content.Camera, slime.Root.Transform));
             playerContainer.CameraConfiner = CameraPrefab.FollowOf(camera);
 
-            var walls = scene.Instantiate(new MapsPrefab(_content.Maps)).GetComponent<WallsContainer>()!;
+            var walls = scene.Instantiate(new MapsPrefab(_content.Maps, _content.WallLooks)).GetComponent<WallsContainer>()!;
             scene.Instantiate(new PortalPrefab());
             var loot = scene.CreateObject("Loot").AddComponent<LootContainer>();
             loot.FindLoots();

@@ -35,28 +35,22 @@ public sealed class MapsPrefab : Prefab
     /// <summary>The depth range of the camera boxes around the plane of play.</summary>
     private const float CameraBoxDepth = 2f;
 
-    private static readonly Dictionary<WallType, Color> WallColors = new()
-    {
-        [WallType.Freeze] = new Color(0.55f, 0.82f, 0.95f),
-        [WallType.Slick] = new Color(0.42f, 0.45f, 0.52f),
-        [WallType.Damaging] = new Color(0.9f, 0.22f, 0.2f),
-        [WallType.Temp] = new Color(0.85f, 0.6f, 0.3f),
-    };
-
     private readonly IReadOnlyList<MapConfig> _maps;
+    private readonly WallLooksConfig _looks;
 
     // Made afresh for every copy: a scene load never shares materials with the one before.
     private Dictionary<WallType, Material> _materials = new();
     private int _wallLayer;
 
-    public MapsPrefab(IReadOnlyList<MapConfig> maps) : base(RootName)
+    public MapsPrefab(IReadOnlyList<MapConfig> maps, WallLooksConfig looks) : base(RootName)
     {
         _maps = maps;
+        _looks = looks;
     }
 
     protected override void Build(GameObject root)
     {
-        _materials = WallColors.ToDictionary(p => p.Key, p => new Material($"Wall {p.Key}", p.Value));
+        _materials = Enum.GetValues<WallType>().ToDictionary(t => t, t => new Material($"Wall {t}", _looks.ColorOf(t)));
         _wallLayer = root.Scene.Physics.Config.Layer(WallLayerName);
         var walls = root.AddComponent<WallsContainer>();
         for (var index = 0; index < _maps.Count; index++) BuildMap(root, index, _maps[index]);

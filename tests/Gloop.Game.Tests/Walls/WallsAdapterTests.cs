@@ -13,6 +13,9 @@ namespace Gloop.Game.Tests.Walls;
 
 public class WallsAdapterTests : IDisposable
 {
+    private static readonly Gloop.Game.Walls.Configs.WallLooksConfig ShippedWallLooks =
+        Gloop.Game.Walls.Configs.WallLooksConfig.Load(new Gloop.Engine.Content.ContentLibrary(Gloop.Engine.Content.ContentLibrary.DefaultRoot));
+
     private readonly GameHost _host = Host();
     private WallsContainer _container = null!;
 
@@ -20,7 +23,7 @@ public class WallsAdapterTests : IDisposable
 
     private WallsAdapter Build(params Gloop.Game.Walls.Configs.MapConfig[] maps)
     {
-        _host.Scenes.Register(0, scene => _container = scene.Instantiate(new MapsPrefab(maps)).GetComponent<WallsContainer>()!);
+        _host.Scenes.Register(0, scene => _container = scene.Instantiate(new MapsPrefab(maps, ShippedWallLooks)).GetComponent<WallsContainer>()!);
         _host.Scenes.LoadScene(0);
         var adapter = new WallsAdapter(_container);
         adapter.Receive();

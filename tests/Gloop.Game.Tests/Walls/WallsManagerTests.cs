@@ -25,6 +25,9 @@ namespace Gloop.Game.Tests.Walls;
 
 public class WallsManagerTests : IDisposable
 {
+    private static readonly Gloop.Game.Walls.Configs.WallLooksConfig ShippedWallLooks =
+        Gloop.Game.Walls.Configs.WallLooksConfig.Load(new Gloop.Engine.Content.ContentLibrary(Gloop.Engine.Content.ContentLibrary.DefaultRoot));
+
     private readonly GameHost _host = Host();
     private readonly Events _events = new();
     private WallsAdapter _walls = null!;
@@ -43,7 +46,7 @@ public class WallsManagerTests : IDisposable
             var context = new SceneContext(scene);
             context.Run(() =>
             {
-                var wallsContainer = scene.Instantiate(new MapsPrefab(maps)).GetComponent<WallsContainer>()!;
+                var wallsContainer = scene.Instantiate(new MapsPrefab(maps, ShippedWallLooks)).GetComponent<WallsContainer>()!;
                 scene.Instantiate(new PortalPrefab());
                 var lootContainer = scene.CreateObject("Loot").AddComponent<LootContainer>();
                 lootContainer.FindLoots();
