@@ -40,6 +40,8 @@ void main()
     // Soft by about one screen pixel, so the edge is clean at any blur resolution.
     float aa = max(fwidth(coverage), 1e-4);
     float inside = smoothstep(_Threshold - aa, _Threshold + aa, coverage);
+    // Most of the screen is far from the slime: leave it untouched, without blending or lighting.
+    if (coverage < _Threshold - aa) discard;
     float rimEnd = _Threshold + _OutlineWidth;
     float body = smoothstep(rimEnd - aa, rimEnd + aa, coverage);
 
