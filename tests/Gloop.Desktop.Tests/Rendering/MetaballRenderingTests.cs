@@ -177,6 +177,29 @@ public sealed class MetaballRenderingTests
     }
 
     [WindowFact]
+    public void Bones_hidden_behind_the_scene_leave_no_blob_there()
+    {
+        var hidden = new Vector3(1.5f, 1.5f, 0);
+        var seen = new Vector3(-1.5f, -1.5f, 0);
+        var frame = Render(scene =>
+        {
+            Sphere(scene, hidden, 0.6f, EngineColor.Red);
+            Sphere(scene, seen, 0.6f, EngineColor.Red);
+            // An opaque wall between the camera and the first bone, wide enough to hide its blur too.
+            Sphere(scene, hidden with { Z = -1f }, 1.6f, EngineColor.Blue, layer: 0, mesh: PrimitiveMesh.Cube);
+        });
+
+        Assert.True(IsBlob(frame.At(seen)), $"seen {frame.At(seen)}");
+        var wall = frame.At(hidden with { Z = -1.1f });
+        Assert.True(wall.B > 60 && wall.G < 30 && wall.R < 30, $"wall {wall}");
+        var (x, y) = frame.PixelOf(hidden);
+        for (var dy = -40; dy <= 40; dy++)
+        {
+            for (var dx = -40; dx <= 40; dx++) Assert.False(IsBlob(frame[x + dx, y + dy]), $"blob over the wall at ({x + dx}, {y + dy})");
+        }
+    }
+
+    [WindowFact]
     public void Switched_off_the_same_bones_are_drawn_plainly_and_apart()
     {
         var frame = Render(Slime, Shipped with { Enabled = false });
