@@ -31,6 +31,20 @@ public class ReplayProgramTests
     }
 
     [Fact]
+    public void A_shipped_replay_plays_headless_wins_its_level_and_exits_0()
+    {
+        var data = GloopProcess.TempDirectory();
+        var file = Path.Combine(AppContext.BaseDirectory, "content", "replays", "level-01.json");
+
+        var result = GloopProcess.Run("--headless", "--replay", file, "--data-dir", data);
+
+        Assert.True(result.ExitCode == ReplaySession.ExitWon, result.Output + result.Errors);
+        Assert.Matches(@"^replay: level 1 won after \d+ frames", result.Output);
+        // The run's analytics went to the data folder as usual.
+        Assert.Contains("\"result\":\"win\"", File.ReadAllText(Path.Combine(data, Gloop.Desktop.Analytics.JsonLinesEventReporter.DefaultFileName)));
+    }
+
+    [Fact]
     public void A_replay_whose_level_never_ends_stops_at_the_time_limit_with_exit_4()
     {
         var data = GloopProcess.TempDirectory();

@@ -1,0 +1,63 @@
+using Gloop.Engine.Content;
+using Gloop.Engine.Input.Recording;
+using Gloop.Game.Analytics.Reporters;
+using Gloop.Game.Tests.Analytics;
+
+namespace Gloop.Game.Tests.Replays;
+
+/// <summary>
+/// Every recording shipped in <c>content/replays</c> is played back headless on a fresh game, the
+/// way <c>--replay</c> plays it, and must win its level. A change to the game's physics or tuning
+/// that breaks one shows here; the recordings are made again with tools/Gloop.ReplayFinder.
+/// </summary>
+public sealed class ShippedReplayTests
+{
+    /// <summary>How long a level may take to end after the last recorded event.</summary>
+    private const float GraceSeconds = 60f;
+
+    public static TheoryData<string> Files()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Folder, "*.json").Order(StringComparer.Ordinal)) data.Add(Path.GetFileName(file));
+        return data;
+    }
+
+    private static string Folder => Path.Combine(ContentLibrary.DefaultRoot, "replays");
+
+    [Fact]
+    public void There_is_a_replay_for_every_map_of_the_first_pass()
+    {
+        using var game = new GameTestHost();
+        var maps = game.Resolve<Gloop.Game.Levels.Adapters.LevelsAdapter>().Configuration.LevelsCount;
+        var levels = Directory.GetFiles(Folder, "*.json").Select(f => InputRecording.Load(f).StartLevel).ToHashSet();
+
+        Assert.All(Enumerable.Range(1, maps), level => Assert.Contains(level, levels));
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void A_shipped_replay_wins_its_level(string file)
+    {
+        var recording = InputRecording.Load(Path.Combine(Folder, file));
+        Assert.Equal(1f / 60f, recording.FrameTime);
+        var level = Assert.IsType<int>(recording.StartLevel);
+        var reporter = new RecordingReporter();
+        using var game = new GameTestHost(options: new BootOptions { StartLevel = level - 1 }, beforeBoot: host => AnalyticsSdk.Install(host, reporter));
+        var replayer = new InputReplayer(game.Host, recording);
+        var limit = recording.LastFrame + (long)(GraceSeconds / recording.FrameTime);
+
+        while (!(replayer.Finished && reporter.Lines.Any(IsFinish)) && game.Host.Clock.FrameCount <= limit)
+        {
+            replayer.BeforeTick();
+            game.Host.Tick(recording.FrameTime);
+        }
+
+        Assert.True(replayer.Finished, "every recorded event was played");
+        Assert.Equal(0, replayer.StepMismatches);
+        var finish = Assert.Single(reporter.Lines, IsFinish);
+        Assert.Contains($"level_number:int={level},", finish);
+        Assert.EndsWith("result:string=win}", finish);
+    }
+
+    private static bool IsFinish(string line) => line.StartsWith("level_finish", StringComparison.Ordinal);
+}
