@@ -26,7 +26,7 @@ internal static class SpriteCatalogue
     {
         yield return new("circle", 256, 256, r => r.Fill(Circle(r.Centre, 126f), White));
         // As thick as the ring drawn without a sprite: the inner edge at 82 % of the radius.
-        yield return new("ring", 256, 256, r => r.Fill(Ring(r.Centre, 126f * 0.91f, 126f * 0.18f), White));
+        yield return new("ring", 256, 256, r => r.Fill(Ring(r.Centre, 125f * 0.91f, 125f * 0.18f), White));
 
         yield return new("aim-enabled", 128, 128, AimEnabled);
         yield return new("aim-disabled", 128, 128, AimDisabled);
@@ -149,25 +149,25 @@ internal static class SpriteCatalogue
         r.Fill(Edge(RoundBox(centre, new Vector2(74, 74), 44f), 4f), Grey(0.86f));
     }
 
+    // The cells fill their picture to the edge: the strip's pulse ring lies behind a cell at the
+    // same size and must stay hidden until it swells.
     private static void LevelCell(SpriteRaster r, Vector4 top, Vector4 bottom, Vector4 rim, float rimWidth)
     {
         var c = r.Centre;
-        var disc = Circle(c, 112f - rimWidth);
-        r.Shadow(Circle(c, 112f), new Vector2(0, 6), 8f, 0.3f);
-        r.Fill(Circle(c, 112f), rim);
-        r.Fill(disc, Vertical(top, bottom, 30f, 226f));
-        r.Fill(Intersect(disc, Circle(c + new Vector2(-24, -60), 64f)), Grey(1f, 0.25f));
+        var disc = Circle(c, 126f - rimWidth);
+        r.Fill(Circle(c, 126f), rim);
+        r.Fill(disc, Vertical(top, bottom, 20f, 236f));
+        r.Fill(Intersect(disc, Circle(c + new Vector2(-26, -66), 70f)), Grey(1f, 0.25f));
     }
 
     private static void LevelPresent(SpriteRaster r)
     {
         var c = r.Centre;
-        r.Shadow(Circle(c, 118f), new Vector2(0, 6), 8f, 0.35f);
-        r.Fill(Circle(c, 118f), Rgb(0.55f, 0.35f, 0.05f));
-        r.Fill(Circle(c, 113f), White);
-        var disc = Circle(c, 97f);
-        r.Fill(disc, Vertical(Rgb(1f, 0.86f, 0.36f), Rgb(0.98f, 0.66f, 0.16f), 30f, 226f));
-        r.Fill(Intersect(disc, Circle(c + new Vector2(-22, -52), 56f)), Grey(1f, 0.3f));
+        r.Fill(Circle(c, 126f), Rgb(0.55f, 0.35f, 0.05f));
+        r.Fill(Circle(c, 121f), White);
+        var disc = Circle(c, 104f);
+        r.Fill(disc, Vertical(Rgb(1f, 0.86f, 0.36f), Rgb(0.98f, 0.66f, 0.16f), 24f, 232f));
+        r.Fill(Intersect(disc, Circle(c + new Vector2(-24, -56), 60f)), Grey(1f, 0.3f));
     }
 
     private static void JoystickBase(SpriteRaster r)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
 using Gloop.Engine.UI;
 using Gloop.Game.Ads.Mediation;
@@ -52,10 +53,17 @@ public sealed class HouseAdOverlay : Behaviour
                 new Vector2(0.5f, 0.88f), Vector2.Zero, new Vector2(1000f, 120f), 64f, HouseAdMediation.Look.Text);
             var card = UiParts.AddButton(root.Transform, "Card", "GLOOP+\nthe stickiest slime in town\n\ntap to learn more",
                 new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(860f, 760f), HouseAdMediation.Look.Card, HouseAdMediation.Look.CardText, 60f);
+            // The card: a panel with the ad's picture above its text.
+            ((Image)card.TargetGraphic!).Sprite = UiSprites.Panel;
+            UiParts.AddImage(card.Transform, "Picture", new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(390f, 260f), Color.White,
+                UiSprites.AdCard).RaycastTarget = false;
+            var cardText = card.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.RectTransform;
+            cardText.SizeDelta = new Vector2(-60f, -320f);
+            cardText.AnchoredPosition = new Vector2(0f, -160f);
             var countdown = UiParts.AddLabel(root.Transform, "Countdown", "", new Vector2(0.5f, 0.22f), Vector2.Zero,
                 new Vector2(1000f, 100f), 52f, HouseAdMediation.Look.Text);
-            var close = UiParts.AddButton(root.Transform, "Close", "CLOSE  X", new Vector2(0.5f, 0.1f), Vector2.Zero,
-                new Vector2(520f, 150f), HouseAdMediation.Look.Button, HouseAdMediation.Look.ButtonText, 56f);
+            var close = UiParts.AddButton(root.Transform, "Close", "CLOSE", new Vector2(0.5f, 0.1f), Vector2.Zero,
+                new Vector2(520f, 150f), HouseAdMediation.Look.Button, HouseAdMediation.Look.ButtonText, 56f, UiSprites.CloseIcon);
             close.GameObject.SetActive(false);
 
             overlay = root.AddComponent<HouseAdOverlay>();

@@ -49,6 +49,9 @@ public sealed class HouseBannerAds : IBannerAds
             var label = UiParts.AddLabel(strip.Transform, "Text", "GLOOP+  ·  house ad", UiParts.Center, Vector2.Zero,
                 Vector2.Zero, _config.BannerHeight * 0.3f, new Color(0.15f, 0.15f, 0.2f));
             label.RectTransform.Stretch();
+            var iconSize = _config.BannerHeight * 0.8f;
+            UiParts.AddImage(strip.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(iconSize * 0.5f + 30f, 0f), new Vector2(iconSize),
+                Color.White, UiSprites.AdIcon).RaycastTarget = false;
         });
         _banners[adUnit] = new Banner(canvas, background);
     }

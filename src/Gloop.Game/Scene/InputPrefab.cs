@@ -5,6 +5,7 @@ using Gloop.Engine.UI;
 using Gloop.Game.Input.Configs;
 using Gloop.Game.Input.Containers;
 using Gloop.Game.Input.Controllers;
+using Gloop.Game.Scene.Prefabs;
 
 namespace Gloop.Game.Scene;
 
@@ -46,7 +47,7 @@ public sealed class InputPrefab : Prefab
         var background = RectTransform.Create(scene, "Background", zone.Transform)
             .Place(new Vector2(0.5f), Vector2.Zero, new Vector2(settings.BackgroundSize));
         var ring = background.GameObject.AddComponent<Image>();
-        ring.Sprite = Sprite.Ring;
+        ring.Sprite = UiSprites.JoystickBase;
         ring.Color = settings.BackgroundColor;
         ring.RaycastTarget = false;
 
@@ -64,7 +65,7 @@ public sealed class InputPrefab : Prefab
         var handle = RectTransform.Create(scene, "Handle", background.Transform)
             .Place(new Vector2(0.5f), Vector2.Zero, new Vector2(settings.HandleSize));
         var knob = handle.GameObject.AddComponent<Image>();
-        knob.Sprite = Sprite.Circle;
+        knob.Sprite = UiSprites.JoystickHandle;
         knob.Color = settings.HandleColor;
         knob.RaycastTarget = false;
 

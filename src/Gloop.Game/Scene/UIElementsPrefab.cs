@@ -81,7 +81,7 @@ public sealed class UIElementsPrefab : Prefab
 
         for (var i = 0; i < ToasterDelays.Length; i++)
         {
-            var image = UiParts.AddImage(container.Transform, $"Star {i}", UiParts.Center, Vector2.Zero, ToasterStarSize, StarColor, Sprite.Circle);
+            var image = UiParts.AddImage(container.Transform, $"Star {i}", UiParts.Center, Vector2.Zero, ToasterStarSize, StarColor, UiSprites.Star);
             image.RaycastTarget = false;
             var element = image.GameObject.AddComponent<UIElement>();
             element.Images.Add(new UIElementImageBucket(UIElementImage.Main, image));

@@ -60,15 +60,29 @@ public static class UiParts
         return label;
     }
 
-    /// <summary>A button: a coloured rectangle that takes the presses, with its label centred on it.</summary>
+    /// <summary>
+    /// A button: a rounded face in <paramref name="background"/> that takes the presses (darker while
+    /// pressed), with its label centred on it; an <paramref name="icon"/>, when given, sits at the left
+    /// end in the label's colour and the label centres in the rest.
+    /// </summary>
     public static Button AddButton(Transform parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
-        Color background, Color textColor, float fontSize)
+        Color background, Color textColor, float fontSize, Sprite? icon = null)
     {
-        var image = AddImage(parent, name, anchor, position, size, background);
+        var image = AddImage(parent, name, anchor, position, size, background, UiSprites.Button);
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         var text = AddLabel(image.Transform, "Label", label, Center, Vector2.Zero, size, fontSize, textColor);
         text.RectTransform.Stretch();
+        if (icon is not null)
+        {
+            var side = size.Y * 0.5f;
+            var inset = size.Y * 0.8f;
+            AddImage(image.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(inset * 0.5f + size.Y * 0.1f, 0f), new Vector2(side), textColor, icon)
+                .RaycastTarget = false;
+            text.RectTransform.SizeDelta = new Vector2(-inset - size.Y * 0.1f, 0f);
+            text.RectTransform.AnchoredPosition = new Vector2((inset + size.Y * 0.1f) * 0.5f, 0f);
+        }
+
         return button;
     }
 }

@@ -51,7 +51,7 @@ public sealed class WindowsPrefab : Prefab
     {
         var obj = WindowObject(parent, "HudWindow");
         var canvas = UiParts.AddCanvas(obj, HudSortOrder, enabled: true);
-        UiParts.AddImage(obj.Transform, "StarIcon", new Vector2(1f, 1f), new Vector2(-230f, -100f), new Vector2(84f, 84f), Star, Sprite.Circle)
+        UiParts.AddImage(obj.Transform, "StarIcon", new Vector2(1f, 1f), new Vector2(-230f, -100f), new Vector2(84f, 84f), Star, UiSprites.Star)
             .RaycastTarget = false;
         var count = UiParts.AddLabel(obj.Transform, "CurrencyCount", "0", new Vector2(1f, 1f), new Vector2(-100f, -100f), new Vector2(170f, 100f), 72f, White);
         count.Alignment = TextAlignment.Left;
@@ -103,11 +103,11 @@ public sealed class WindowsPrefab : Prefab
         var obj = WindowObject(parent, "WinWindow");
         var canvas = UiParts.AddCanvas(obj, WinSortOrder, enabled: false);
         // The panel covers the lower half of the start window shown with it, its play button included.
-        var panel = UiParts.AddImage(obj.Transform, "Panel", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(940f, 720f), Paper);
+        var panel = UiParts.AddImage(obj.Transform, "Panel", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(940f, 720f), Paper, UiSprites.Panel);
         UiParts.AddLabel(panel.Transform, "Title", "LEVEL COMPLETE!", new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(900f, 130f), 84f, Ink);
         var loading = UiParts.AddLabel(panel.Transform, "Loading", "getting the next level ready...", new Vector2(0.5f, 0.5f), Vector2.Zero,
             new Vector2(900f, 90f), 46f, Ink);
-        var next = UiParts.AddButton(panel.Transform, "ContinueButton", "CONTINUE", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(620f, 170f), Go, White, 76f);
+        var next = UiParts.AddButton(panel.Transform, "ContinueButton", "CONTINUE", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(620f, 170f), Go, White, 76f, UiSprites.ContinueIcon);
 
         var window = obj.AddComponent<WinWindow>();
         window.Canvas = canvas;
@@ -125,9 +125,9 @@ public sealed class WindowsPrefab : Prefab
         var canvas = UiParts.AddCanvas(obj, LoseSortOrder, enabled: false);
         UiParts.AddBackdrop(obj.Transform, "Backdrop", new Color(0.25f, 0.02f, 0.05f, 0.65f));
         UiParts.AddLabel(obj.Transform, "Title", "SPLAT! YOU'RE OUT", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(1000f, 150f), 92f, White);
-        var repeat = UiParts.AddButton(obj.Transform, "RepeatButton", "TRY AGAIN", new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(660f, 170f), Go, White, 76f);
+        var repeat = UiParts.AddButton(obj.Transform, "RepeatButton", "TRY AGAIN", new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(660f, 170f), Go, White, 76f, UiSprites.RetryIcon);
         var skip = UiParts.AddButton(obj.Transform, "SkipLevelButton", "SKIP LEVEL (watch an ad)", new Vector2(0.5f, 0.34f), Vector2.Zero,
-            new Vector2(820f, 150f), Alt, White, 56f);
+            new Vector2(820f, 150f), Alt, White, 56f, UiSprites.SkipIcon);
 
         var window = obj.AddComponent<LooseWindow>();
         window.Canvas = canvas;

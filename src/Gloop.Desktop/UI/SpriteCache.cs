@@ -1,0 +1,161 @@
+using Gloop.Engine.Content;
+using Gloop.Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Gloop.Desktop.UI;
+
+/// <summary>A sprite ready to draw: its texture and, for a stretchable sprite, the border that keeps its size.</summary>
+public sealed class SpriteTexture
+{
+    internal SpriteTexture(string name, Texture2D texture, NPatchInfo? slices, bool isPlaceholder)
+    {
+        Name = name;
+        Texture = texture;
+        Slices = slices;
+        IsPlaceholder = isPlaceholder;
+    }
+
+    public string Name { get; }
+
+    public Texture2D Texture { get; }
+
+    /// <summary>Set for a stretchable sprite: drawn in nine parts, the corners and edges keeping their size.</summary>
+    public NPatchInfo? Slices { get; }
+
+    /// <summary>True for the stand-in drawn for a sprite that has no file.</summary>
+    public bool IsPlaceholder { get; }
+}
+
+/// <summary>
+/// The UI's sprites, loaded once: every <c>sprites/*.png</c> of the content folder becomes a
+/// texture (with mipmaps, so it stays smooth when drawn small) the first time the UI is drawn, so
+/// no file is read while the game plays. <c>sprites/sprites.json</c> names the stretchable sprites
+/// and their borders.
+/// <para>
+/// A name without a file is drawn as a magenta and black checkerboard, and said once in the log,
+/// so a missing picture is plain to see without stopping the game. The names "circle" and "ring"
+/// are the exception: without a file they are drawn as shapes (<see cref="TryGet"/> returns false).
+/// </para>
+/// </summary>
+public sealed class SpriteCache : IDisposable
+{
+    public const string Folder = "sprites";
+    public const string SlicesFile = "sprites/sprites.json";
+
+    private readonly ContentLibrary _content;
+    private readonly Log? _log;
+    private readonly Dictionary<string, SpriteTexture> _sprites = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    private Texture2D _placeholder;
+    private bool _loaded;
+
+    public SpriteCache(ContentLibrary content, Log? log)
+    {
+        _content = content;
+        _log = log;
+    }
+
+    /// <summary>How many sprite files were loaded.</summary>
+    public int Count => _sprites.Count;
+
+    /// <summary>The names asked for that have no file, in the order they were first asked for.</summary>
+    public IReadOnlyCollection<string> Missing => _missing;
+
+    /// <summary>Loads every sprite file; needs the window's graphics context. Later calls do nothing.</summary>
+    public void Load()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        var slices = ReadSlices();
+        var folder = _content.PathOf(Folder);
+        if (Directory.Exists(folder))
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, "*.png"))
+            {
+                var name = Path.GetFileNameWithoutExtension(path);
+                var texture = Raylib.LoadTexture(path);
+                if (texture.Id == 0)
+                {
+                    _log?.System(LogLevel.Warning, $"Sprite '{name}' could not be read from {path}; a placeholder is drawn instead.");
+                    continue;
+                }
+
+                Raylib.GenTextureMipmaps(ref texture);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+                NPatchInfo? patch = null;
+                if (slices.TryGetValue(name, out var border))
+                {
+                    patch = new NPatchInfo
+                    {
+                        Source = new Rectangle(0, 0, texture.Width, texture.Height),
+                        Left = border[0],
+                        Top = border[1],
+                        Right = border[2],
+                        Bottom = border[3],
+                        Layout = NPatchLayout.NinePatch,
+                    };
+                }
+
+                _sprites[name] = new SpriteTexture(name, texture, patch, isPlaceholder: false);
+            }
+        }
+
+        var checker = Raylib.GenImageChecked(16, 16, 4, 4, new Color(255, 0, 255, 255), new Color(20, 20, 20, 255));
+        _placeholder = Raylib.LoadTextureFromImage(checker);
+        Raylib.UnloadImage(checker);
+        Raylib.SetTextureFilter(_placeholder, TextureFilter.Point);
+    }
+
+    /// <summary>
+    /// The sprite of <paramref name="name"/>: its texture, or the placeholder (logged the first time)
+    /// when it has no file. False only for "circle" and "ring" without a file, which are drawn as shapes.
+    /// </summary>
+    public bool TryGet(string name, out SpriteTexture sprite)
+    {
+        Load();
+        if (_sprites.TryGetValue(name, out sprite!)) return true;
+        if (name is "circle" or "ring") return false;
+        if (_missing.Add(name))
+        {
+            _log?.System(LogLevel.Warning,
+                $"Sprite '{name}' not found: expected {_content.PathOf(Path.Combine(Folder, name + ".png"))}; a placeholder is drawn instead.");
+        }
+
+        sprite = new SpriteTexture(name, _placeholder, null, isPlaceholder: true);
+        _sprites[name] = sprite;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var sprite in _sprites.Values)
+        {
+            if (!sprite.IsPlaceholder) Raylib.UnloadTexture(sprite.Texture);
+        }
+
+        _sprites.Clear();
+        if (_placeholder.Id != 0) Raylib.UnloadTexture(_placeholder);
+        _placeholder = default;
+        _loaded = false;
+    }
+
+    /// <summary>The stretchable sprites' borders (left, top, right, bottom) from sprites.json; none when it is absent.</summary>
+    private Dictionary<string, int[]> ReadSlices()
+    {
+        var result = new Dictionary<string, int[]>(StringComparer.Ordinal);
+        if (!_content.Exists(SlicesFile)) return result;
+        var root = _content.Open(SlicesFile).Root;
+        root.ExpectOnly("sliced");
+        if (!root.TryGet("sliced", out var sliced)) return result;
+        foreach (var (name, node) in sliced.AsObject().Properties())
+        {
+            var entry = node.AsObject();
+            entry.ExpectOnly("border");
+            var border = entry.GetArray("border", 4, 4);
+            result[name] = new[] { border[0].AsInt(0, 4096), border[1].AsInt(0, 4096), border[2].AsInt(0, 4096), border[3].AsInt(0, 4096) };
+        }
+
+        return result;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using System.Reflection;
+using Gloop.Engine.Content;
+using Gloop.Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Gloop.Desktop.UI;
+
+/// <summary>
+/// The font of every UI text: the TTF named in <c>config/ui.json</c>, from <c>content/fonts</c>,
+/// turned into a signed-distance atlas at the configured base size and drawn through a small
+/// shader, so that the same atlas gives sharp letters at any canvas scale. Without the file (or
+/// if the shader cannot be built) texts fall back to raylib's built-in font, said once in the log.
+/// </summary>
+public sealed unsafe class UIFont : IDisposable
+{
+    public const string Folder = "fonts";
+
+    /// <summary>The characters put into the atlas: printable ASCII, Latin-1, and typographic punctuation.</summary>
+    private static readonly int[] Codepoints = Enumerable.Range(32, 95)
+        .Concat(Enumerable.Range(160, 96))
+        .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026 })
+        .ToArray();
+
+    private readonly ContentLibrary _content;
+    private readonly Log? _log;
+    private readonly UIDrawingConfig _config;
+    private Font _font;
+    private Shader _shader;
+    private bool _ownsFont;
+    private bool _loaded;
+
+    public UIFont(ContentLibrary content, Log? log, UIDrawingConfig config)
+    {
+        _content = content;
+        _log = log;
+        _config = config;
+    }
+
+    /// <summary>True once the content font and its shader are in use (false on the built-in fallback).</summary>
+    public bool IsContentFont => _ownsFont;
+
+    public float LineHeight => _config.LineHeight;
+
+    public float LetterSpacing => _config.LetterSpacing;
+
+    public Font Font
+    {
+        get
+        {
+            Load();
+            return _font;
+        }
+    }
+
+    /// <summary>Builds the atlas and the shader; needs the window's graphics context. Later calls do nothing.</summary>
+    public void Load()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        var relative = Path.Combine(Folder, _config.FontFile);
+        if (!_content.Exists(relative))
+        {
+            Fallback($"the font file {_content.PathOf(relative)} is missing");
+            return;
+        }
+
+        var source = System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(ReadShader("ui-text-sdf.fs.glsl"));
+        var shader = Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)source);
+        System.Runtime.InteropServices.Marshal.FreeCoTaskMem(source);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Fallback("the text shader did not compile");
+            return;
+        }
+
+        var bytes = File.ReadAllBytes(_content.PathOf(relative));
+        var font = new Font { BaseSize = _config.FontBaseSize, GlyphCount = Codepoints.Length, GlyphPadding = 0 };
+        fixed (byte* data = bytes)
+        fixed (int* codepoints = Codepoints)
+        {
+            font.Glyphs = Raylib.LoadFontData(data, bytes.Length, _config.FontBaseSize, codepoints, Codepoints.Length, FontType.Sdf);
+        }
+
+        if (font.Glyphs == null)
+        {
+            Raylib.UnloadShader(shader);
+            Fallback($"the font file {_content.PathOf(relative)} could not be read");
+            return;
+        }
+
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, font.BaseSize, 0, 1);
+        font.Recs = recs;
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _font = font;
+        _shader = shader;
+        _ownsFont = true;
+    }
+
+    /// <summary>Starts drawing texts in this font (the distance-field shader); pair with <see cref="End"/>.</summary>
+    public void Begin()
+    {
+        Load();
+        if (_ownsFont) Raylib.BeginShaderMode(_shader);
+    }
+
+    public void End()
+    {
+        if (_ownsFont) Raylib.EndShaderMode();
+    }
+
+    /// <summary>The width in pixels of one NUL-terminated UTF-8 line at <paramref name="size"/> pixels.</summary>
+    public float Measure(sbyte* line, float size) => Raylib.MeasureTextEx(Font, line, size, size * _config.LetterSpacing).X;
+
+    /// <summary>Draws one NUL-terminated UTF-8 line with its top-left corner at <paramref name="at"/>.</summary>
+    public void Draw(sbyte* line, Vector2 at, float size, Color colour) =>
+        Raylib.DrawTextEx(Font, line, at, size, size * _config.LetterSpacing, colour);
+
+    public void Dispose()
+    {
+        if (_ownsFont)
+        {
+            Raylib.UnloadFont(_font);
+            Raylib.UnloadShader(_shader);
+        }
+
+        _font = default;
+        _shader = default;
+        _ownsFont = false;
+        _loaded = false;
+    }
+
+    private void Fallback(string why)
+    {
+        _log?.System(LogLevel.Warning, $"UI font: {why}; texts use the built-in font.");
+        _font = Raylib.GetFontDefault();
+    }
+
+    private static string ReadShader(string file)
+    {
+        var assembly = Assembly.GetExecutingAssembly();
+        using var stream = assembly.GetManifestResourceStream($"Gloop.Desktop.Rendering.Shaders.{file}")
+                           ?? throw new InvalidOperationException($"The desktop's shader {file} is not built into the program.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}

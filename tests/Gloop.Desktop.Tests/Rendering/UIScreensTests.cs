@@ -1,0 +1,381 @@
+using System.Numerics;
+using Gloop.Desktop.Ads;
+using Gloop.Desktop.CommandLine;
+using Gloop.Desktop.Rendering;
+using Gloop.Engine;
+using Gloop.Engine.Composition;
+using Gloop.Engine.Content;
+using Gloop.Engine.Input;
+using Gloop.Engine.Rendering;
+using Gloop.Engine.Storage;
+using Gloop.Engine.UI;
+using Gloop.Game;
+using Gloop.Game.Body.Controllers;
+using Gloop.Game.UI.Elements;
+using Gloop.Game.UI.Windows;
+using Gloop.Game.UI.Windows.Arguments;
+using Gloop.Game.UI.Windows.Managers;
+using EngineColor = Gloop.Engine.Rendering.Color;
+
+namespace Gloop.Desktop.Tests.Rendering;
+
+/// <summary>
+/// The game's screens as a player sees them, in a real window: the start of a level, aiming, and
+/// the win and lose windows. Each shot is checked by sampling pixels where the game says things
+/// are. With GLOOP_SCREENSHOT_DIR set, the shots are also copied there (that is how
+/// docs/screenshots is made).
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class UIScreensTests
+{
+    [WindowFact]
+    public void The_start_of_a_level_shows_the_currency_star_and_count_and_the_banner_readably()
+    {
+        using var game = new WindowedGame();
+        game.Frames(90);
+        var shot = game.Shot("start.png");
+
+        var hud = game.Window<HudWindow, HudWindowArguments>();
+        var star = hud.Transform.Find("StarIcon")!.GameObject.GetComponent<Image>()!;
+        // The star sprite in gold: its middle is yellow, its corners (outside the star) are the sky.
+        var middle = shot.At(game.Centre(star));
+        Assert.True(middle.R > 200 && middle.G > 150 && middle.B < 120, $"star middle {middle}");
+        Assert.True(shot.Count(game.Rect(star), c => c.R > 200 && c.G > 150 && c.B < 120) < game.Rect(star).Area * 0.75,
+            "the star is drawn as a star, not as a filled square");
+
+        AssertVisibleTextsReadable(game, shot);
+        Assert.Contains(game.DrawnTexts(), t => t.Value == "0");
+        Assert.Contains(game.DrawnTexts(), t => t.Value.Contains("house ad", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void Aiming_draws_the_aim_line_and_the_marker_in_the_colour_of_what_is_aimed_at()
+    {
+        using var game = new WindowedGame();
+        game.Frames(60);
+        var line = game.Scene.FindAll<RaycastController>().Single().Line!;
+        var marker = game.Scene.FindAll<UIElementsManager>().Single().GetContainer(PointerEnum.Arrow)!.Elements[0];
+        Assert.False(marker.GameObject.ActiveSelf);
+
+        // Press on the open field, off to the side of the slime, and drag up: the floating joystick
+        // aims that way while the finger is held.
+        var press = new Vector2(110f, 700f);
+        game.Input(PointerPhase.Down, press);
+        game.Frames(2);
+        for (var i = 1; i <= 8; i++)
+        {
+            game.Input(PointerPhase.Move, press + new Vector2(0f, -12f * i));
+            game.Frames(1);
+        }
+
+        game.Frames(10);
+        var shot = game.Shot("aiming.png");
+
+        Assert.True(marker.GameObject.ActiveInHierarchy, "the aim marker shows while aiming");
+        Assert.Equal(2, line.PositionCount);
+        var colour = ToBytes(line.Color);
+        var image = marker.GetComponent<Image>()!;
+        Assert.Equal(line.Color, image.Color);
+        Assert.StartsWith("aim-", image.Sprite!.Name, StringComparison.Ordinal);
+
+        // The marker sits at the aimed point, drawn in the aim's colour.
+        var markerRect = game.Rect(image);
+        Assert.True(shot.Count(markerRect, c => IsNear(c, colour, 40)) >= 30,
+            $"marker pixels of {colour} around {game.Centre(image)}: {shot.Count(markerRect, c => IsNear(c, colour, 40))}");
+
+        // The line runs from the slime to that point in the same colour.
+        var camera = Camera.FindMain(game.Host)!;
+        var from = game.ToShot(camera.WorldToScreenPoint(line.GetWorldPosition(0)));
+        var to = game.ToShot(camera.WorldToScreenPoint(line.GetWorldPosition(1)));
+        Assert.True(Vector2.Distance(from, to) > 40f, $"the line is long enough to see: {from} to {to}");
+        var onLine = 0;
+        for (var t = 0.3f; t <= 0.71f; t += 0.1f)
+        {
+            var p = Vector2.Lerp(from, to, t);
+            if (shot.Count(new PixelRect((int)p.X - 3, (int)p.Y - 3, 7, 7), c => IsNear(c, colour, 40)) > 0) onLine++;
+        }
+
+        Assert.True(onLine >= 4, $"the line in {colour} between {from} and {to}: {onLine} of 5 samples");
+
+        // Letting go fires: the marker and the line go away.
+        game.Input(PointerPhase.Up, press + new Vector2(0f, -96f));
+        game.Frames(3);
+        Assert.False(marker.GameObject.ActiveInHierarchy);
+    }
+
+    [WindowFact]
+    public void The_lose_window_and_the_win_window_with_its_level_strip_are_readable()
+    {
+        using var game = new WindowedGame();
+        game.Frames(30);
+
+        var lose = game.Window<LooseWindow, LooseWindowArguments>();
+        lose.Open(new LooseWindowArguments());
+        game.Frames(3);
+        var loseShot = game.Shot("lose.png");
+        Assert.Contains(game.DrawnTexts(), t => t.Value == "TRY AGAIN");
+        AssertVisibleTextsReadable(game, loseShot);
+        // The buttons are drawn with their rounded button sprite: the corners of the rectangle show what is behind.
+        var repeat = lose.RepeatButton.GetComponent<Image>()!;
+        var rect = game.Rect(repeat);
+        Assert.False(IsNear(loseShot.At(rect.X + 1, rect.Y + 1), ToBytes(repeat.Color), 30), "a rounded corner");
+        Assert.True(IsNear(loseShot.At(game.Centre(repeat) + new Vector2(-rect.Width * 0.3f, -rect.Height * 0.3f)), ToBytes(repeat.Color), 40),
+            $"the button face {loseShot.At(game.Centre(repeat))}");
+        lose.Close();
+
+        game.Window<WinWindow, WinWindowArguments>().Open(new WinWindowArguments());
+        game.Frames(150);
+        var winShot = game.Shot("win.png");
+        Assert.Contains(game.DrawnTexts(), t => t.Value == "LEVEL COMPLETE!");
+        Assert.Contains(game.DrawnTexts(), t => t.Value == "CONTINUE");
+        AssertVisibleTextsReadable(game, winShot);
+
+        // The strip: the first cell is the present level (the gold sprite), the next ones are still to come.
+        var start = game.Window<StartWindow, StartWindowArguments>();
+        var present = start.Levels[0].Image;
+        var future = start.Levels[1].Image;
+        Assert.Equal(start.PresentLevelSprite, present.Sprite);
+        var gold = winShot.At(game.Centre(present) + new Vector2(0f, game.Rect(present).Height * 0.3f));
+        Assert.True(gold.R > 200 && gold.G > 140 && gold.B < 120, $"present cell {gold}");
+        var pale = winShot.At(game.Centre(future) + new Vector2(0f, game.Rect(future).Height * 0.3f));
+        Assert.True(pale.B > 160 && Math.Abs(pale.R - pale.B) < 60, $"future cell {pale}");
+    }
+
+    [WindowFact]
+    public void A_pressed_button_is_drawn_darker_until_it_is_let_go()
+    {
+        using var game = new WindowedGame();
+        game.Frames(30);
+        var lose = game.Window<LooseWindow, LooseWindowArguments>();
+        lose.Open(new LooseWindowArguments());
+        game.Frames(2);
+        var skip = lose.SkipLevelButton.GetComponent<Image>()!;
+        var probe = game.Centre(skip) + new Vector2(-game.Rect(skip).Width * 0.3f, -game.Rect(skip).Height * 0.25f);
+        var idle = game.Shot("idle.png").At(probe);
+
+        game.Input(PointerPhase.Down, game.Centre(skip));
+        game.Frames(2);
+        var pressed = game.Shot("pressed.png").At(probe);
+        game.Input(PointerPhase.Move, game.Centre(skip) + new Vector2(0f, 400f));
+        game.Input(PointerPhase.Up, game.Centre(skip) + new Vector2(0f, 400f));
+        game.Frames(2);
+        var released = game.Shot("released.png").At(probe);
+
+        Assert.True(pressed.B < idle.B - 25 && pressed.G < idle.G - 15, $"pressed {pressed} against idle {idle}");
+        Assert.True(IsNear(released, idle, 6), $"released {released} against idle {idle}");
+    }
+
+    /// <summary>
+    /// Every text on screen that nothing opaque covers shows letters in its colour, standing out from
+    /// what is around them.
+    /// </summary>
+    private static void AssertVisibleTextsReadable(WindowedGame game, Screenshot shot)
+    {
+        var items = game.Host.UI.DrawList;
+        var checkedTexts = 0;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].Graphic is not Text { Value.Length: > 0 } text) continue;
+            var colour = text.Color * text.Tint;
+            if (colour.A * items[i].Alpha < 0.95f) continue;
+            var rect = game.Rect(text).ClipTo(shot.Width, shot.Height);
+            if (rect.Area == 0 || CoveredLater(game, items, i, rect)) continue;
+
+            var ink = ToBytes(colour);
+            var inkPixels = shot.Count(rect, c => IsNear(c, ink, 30));
+            Assert.True(inkPixels >= 25, $"'{text.Value}' shows {inkPixels} pixels of its colour {ink} in {rect}");
+            var background = shot.MeanLuminance(rect, c => !IsNear(c, ink, 110));
+            var contrast = MathF.Abs(Luminance(ink) - background);
+            Assert.True(contrast > 0.3f, $"'{text.Value}' in {ink} on a background of luminance {background:0.00}: contrast {contrast:0.00}");
+            checkedTexts++;
+        }
+
+        Assert.True(checkedTexts >= 2, "texts were on screen to check");
+    }
+
+    /// <summary>Whether anything visible drawn after the text lies over the middle of it (a backdrop, a panel).</summary>
+    private static bool CoveredLater(WindowedGame game, IReadOnlyList<UIDrawItem> items, int index, PixelRect rect)
+    {
+        var middle = new PixelRect(rect.X + rect.Width / 4, rect.Y, rect.Width / 2, rect.Height);
+        for (var j = index + 1; j < items.Count; j++)
+        {
+            if (items[j].Graphic is not Image image) continue;
+            if ((image.Color * image.Tint).A * items[j].Alpha < 0.05f) continue;
+            if (game.Rect(image).Overlaps(middle)) return true;
+        }
+
+        return false;
+    }
+
+    private static Raylib_cs.Color ToBytes(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    private static bool IsNear(Raylib_cs.Color a, Raylib_cs.Color b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    internal static float Luminance(Raylib_cs.Color c) => (0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B) / 255f;
+
+    /// <summary>The booted game in a real window, with the UI drawn and input fed by the test.</summary>
+    private sealed class WindowedGame : IDisposable
+    {
+        private readonly IDisposable _ads;
+        private readonly GameWindow _window;
+        private readonly UI.UIDrawer _drawer = new();
+        private readonly string _folder = GloopProcess.TempDirectory();
+
+        public WindowedGame()
+        {
+            Host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
+            Host.Input.ScreenSize = new Vector2(GameOptions.DefaultWidth, GameOptions.DefaultHeight);
+            _ads = DesktopAds.Install(Host);
+            GameBootstrap.Boot(Host, new BootOptions());
+            _window = new GameWindow(Host, new GameOptions(), Array.Empty<IInputSource>(), new IOverlayRenderer[] { _drawer }, session: null);
+        }
+
+        public GameHost Host { get; }
+
+        public Engine.Scene.Scene Scene => Host.Scenes.Active!;
+
+        public T Window<T, TArguments>() where T : Window<TArguments> where TArguments : WindowArguments =>
+            SceneContext.Of(Scene)!.Container.Resolve<WindowsManager>().GetWindow<T, TArguments>()!;
+
+        public void Frames(int count)
+        {
+            for (var i = 0; i < count; i++) _window.RunFrame();
+        }
+
+        /// <summary>Queues a pointer event at a point of the game screen (top-left origin, y down).</summary>
+        public void Input(PointerPhase phase, Vector2 at) => Host.Input.Enqueue(new PointerEvent(0, phase, at));
+
+        public Screenshot Shot(string name)
+        {
+            var path = Path.Combine(_folder, name);
+            Assert.True(_window.WriteScreenshot(path, out var error), error);
+            if (Environment.GetEnvironmentVariable("GLOOP_SCREENSHOT_DIR") is { Length: > 0 } keep)
+            {
+                Directory.CreateDirectory(keep);
+                File.Copy(path, Path.Combine(keep, name), overwrite: true);
+            }
+
+            return Screenshot.Read(path);
+        }
+
+        public IEnumerable<Text> DrawnTexts() => Host.UI.DrawList.Select(i => i.Graphic).OfType<Text>();
+
+        /// <summary>A UI point (lower-left origin, y up) as a pixel of the shot.</summary>
+        public Vector2 ToShot(Vector3 screen) => new(screen.X, Host.Input.ScreenSize.Y - screen.Y);
+
+        /// <summary>Where a graphic is on the shot (its unrotated bounds).</summary>
+        public PixelRect Rect(Graphic graphic)
+        {
+            var quad = graphic.RectTransform.GetScreenQuad();
+            var left = quad.Position.X - quad.Pivot.X * quad.Size.X;
+            var top = Host.Input.ScreenSize.Y - (quad.Position.Y + (1f - quad.Pivot.Y) * quad.Size.Y);
+            return new PixelRect((int)MathF.Round(left), (int)MathF.Round(top), (int)MathF.Round(quad.Size.X), (int)MathF.Round(quad.Size.Y));
+        }
+
+        public Vector2 Centre(Graphic graphic)
+        {
+            var r = Rect(graphic);
+            return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        }
+
+        public void Dispose()
+        {
+            // The drawer's textures go before the window's graphics context does.
+            _drawer.Dispose();
+            _window.Dispose();
+            _ads.Dispose();
+            Host.Dispose();
+        }
+    }
+}
+
+/// <summary>A rectangle of pixels on a screenshot (top-left origin).</summary>
+internal readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    public int Area => Math.Max(0, Width) * Math.Max(0, Height);
+
+    public PixelRect ClipTo(int width, int height)
+    {
+        var x0 = Math.Clamp(X, 0, width);
+        var y0 = Math.Clamp(Y, 0, height);
+        var x1 = Math.Clamp(X + Width, 0, width);
+        var y1 = Math.Clamp(Y + Height, 0, height);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    public bool Overlaps(PixelRect other) =>
+        X < other.X + other.Width && other.X < X + Width && Y < other.Y + other.Height && other.Y < Y + Height;
+}
+
+/// <summary>A PNG read back into pixels.</summary>
+internal sealed unsafe class Screenshot
+{
+    private readonly Raylib_cs.Color[] _pixels;
+
+    private Screenshot(Raylib_cs.Color[] pixels, int width, int height)
+    {
+        _pixels = pixels;
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public Raylib_cs.Color At(int x, int y) => _pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
+
+    public Raylib_cs.Color At(Vector2 p) => At((int)p.X, (int)p.Y);
+
+    public int Count(PixelRect rect, Func<Raylib_cs.Color, bool> match)
+    {
+        rect = rect.ClipTo(Width, Height);
+        var n = 0;
+        for (var y = rect.Y; y < rect.Y + rect.Height; y++)
+        {
+            for (var x = rect.X; x < rect.X + rect.Width; x++)
+            {
+                if (match(_pixels[y * Width + x])) n++;
+            }
+        }
+
+        return n;
+    }
+
+    public float MeanLuminance(PixelRect rect, Func<Raylib_cs.Color, bool> include)
+    {
+        rect = rect.ClipTo(Width, Height);
+        double sum = 0;
+        var n = 0;
+        for (var y = rect.Y; y < rect.Y + rect.Height; y++)
+        {
+            for (var x = rect.X; x < rect.X + rect.Width; x++)
+            {
+                var c = _pixels[y * Width + x];
+                if (!include(c)) continue;
+                sum += UIScreensTests.Luminance(c);
+                n++;
+            }
+        }
+
+        return n == 0 ? float.NaN : (float)(sum / n);
+    }
+
+    public static Screenshot Read(string path)
+    {
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        Assert.True(image.Width > 0, $"{path} is not a readable PNG");
+        var colors = Raylib_cs.Raylib.LoadImageColors(image);
+        var pixels = new Raylib_cs.Color[image.Width * image.Height];
+        for (var i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
+        Raylib_cs.Raylib.UnloadImageColors(colors);
+        var shot = new Screenshot(pixels, image.Width, image.Height);
+        Raylib_cs.Raylib.UnloadImage(image);
+        return shot;
+    }
+}
