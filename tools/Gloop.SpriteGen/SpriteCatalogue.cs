@@ -1,8 +1,8 @@
 using System.Numerics;
-using static Gloop.Tools.SpriteGen.Paints;
-using static Gloop.Tools.SpriteGen.Shapes;
+using static Gloop.SpriteGen.Paints;
+using static Gloop.SpriteGen.Shapes;
 
-namespace Gloop.Tools.SpriteGen;
+namespace Gloop.SpriteGen;
 
 /// <summary>
 /// One sprite: its file name (without ".png"), its size in pixels, how it is drawn, and for

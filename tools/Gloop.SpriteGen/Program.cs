@@ -1,7 +1,7 @@
 using System.Text;
-using Gloop.Tools.SpriteGen;
+using Gloop.SpriteGen;
 
-// Run: dotnet run --project tools/SpriteGen [FOLDER]
+// Run: dotnet run --project tools/Gloop.SpriteGen [FOLDER]
 // Draws every UI sprite into content/sprites (or the folder given), with sprites.json beside
 // them listing the borders of the stretchable ones.
 var folder = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "content", "sprites");
@@ -24,7 +24,7 @@ foreach (var recipe in SpriteCatalogue.All())
 }
 
 File.WriteAllText(Path.Combine(folder, "sprites.json"),
-    "{\n  // Written by tools/SpriteGen. Stretchable sprites: the border (left, top, right, bottom, in\n"
+    "{\n  // Written by tools/Gloop.SpriteGen. Stretchable sprites: the border (left, top, right, bottom, in\n"
     + "  // pixels) keeps its size, scaled with the canvas, while the middle stretches.\n"
     + "  \"sliced\": {\n" + borders + "\n  }\n}\n");
 return 0;

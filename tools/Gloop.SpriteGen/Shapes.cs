@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gloop.Tools.SpriteGen;
+namespace Gloop.SpriteGen;
 
 /// <summary>Distance functions of simple shapes, and ways to combine them.</summary>
 internal static class Shapes

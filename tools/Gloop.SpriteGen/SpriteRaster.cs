@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Gloop.Tools.SpriteGen;
+namespace Gloop.SpriteGen;
 
 /// <summary>A signed distance in pixels at a point: negative inside the shape, positive outside.</summary>
 internal delegate float Shape(Vector2 p);
