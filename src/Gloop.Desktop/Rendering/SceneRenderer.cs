@@ -371,13 +371,14 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             return;
         }
 
+        // Outside 3-D drawing the depth test is off (raylib's 2-D state), so the fill leaves depth alone;
+        // it must stay off afterwards too, or 2-D drawing that follows would be depth-tested.
         var target = CurrentTexture();
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
         Raylib.DrawRectangle(0, 0, target.Texture.Width, target.Texture.Height, ToRaylib(color));
         Raylib.EndBlendMode();
-        Rlgl.EnableDepthTest();
     }
 
     private RenderTexture2D CurrentTexture()
