@@ -28,6 +28,7 @@ internal sealed class GameWindow : IDisposable
     private int _appliedFrameRate = int.MinValue;
     private int _appliedVSync = int.MinValue;
     private bool _hasFrame;
+    private readonly bool _ownsWindow;
 
     /// <param name="session">A recorded or replayed run: fixed frame time, played-back input, its own end.</param>
     public GameWindow(GameHost host, GameOptions options, IReadOnlyList<IInputSource> inputs, IReadOnlyList<IOverlayRenderer> overlays,
@@ -39,13 +40,23 @@ internal sealed class GameWindow : IDisposable
         _inputs = inputs;
         _overlays = overlays;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (host.Settings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Gloop");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
-        Raylib.SetWindowMinSize(LetterboxLayout.AspectWidth * 10, LetterboxLayout.AspectHeight * 10);
+        // A window that is already open (a test process keeps one) is used as it is and left open.
+        _ownsWindow = !Raylib.IsWindowReady();
+        if (_ownsWindow)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+            if (host.Settings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, "Gloop");
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+            Raylib.SetWindowMinSize(LetterboxLayout.AspectWidth * 10, LetterboxLayout.AspectHeight * 10);
+        }
+        else if (Raylib.GetScreenWidth() != options.Width || Raylib.GetScreenHeight() != options.Height)
+        {
+            Raylib.SetWindowSize(options.Width, options.Height);
+        }
+
         // The game has no quit key of its own; the window's close button ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer(host.Content, host.Log);
@@ -124,7 +135,7 @@ internal sealed class GameWindow : IDisposable
     {
         _renderer.Dispose();
         if (_screen.Id != 0) Raylib.UnloadRenderTexture(_screen);
-        Raylib.CloseWindow();
+        if (_ownsWindow) Raylib.CloseWindow();
     }
 
     private void ApplySettings()

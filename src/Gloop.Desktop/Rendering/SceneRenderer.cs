@@ -184,12 +184,36 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     {
         foreach (var target in _held.Values) target.InUse = false;
         _held.Clear();
+        RestoreOwnDepthBuffers();
+    }
+
+    /// <summary>
+    /// Gives every temporary target its own depth buffer back. A target must never keep the
+    /// camera's depth buffer once the camera is drawn: unloading a framebuffer deletes the depth
+    /// buffer attached to it, which would then be the camera's.
+    /// </summary>
+    private void RestoreOwnDepthBuffers()
+    {
+        var restored = false;
+        for (var i = 0; i < _pool.Count; i++)
+        {
+            var texture = _pool[i].Texture;
+            if (!_attachedDepth.TryGetValue(texture.Id, out var attached) || attached == texture.Depth.Id) continue;
+            if (!restored) Rlgl.DrawRenderBatchActive();
+            Rlgl.FramebufferAttach(texture.Id, texture.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            _attachedDepth[texture.Id] = texture.Depth.Id;
+            restored = true;
+        }
+
+        // Attaching leaves no framebuffer bound; go back to the one being drawn into.
+        if (restored && _boundFramebuffer != 0) Rlgl.EnableFramebuffer(_boundFramebuffer);
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        RestoreOwnDepthBuffers();
         foreach (var t in _pool) Raylib.UnloadRenderTexture(t.Texture);
         foreach (var s in _shaders.Values)
         {

@@ -29,6 +29,7 @@ public sealed class GameScreensTests
         using var ads = DesktopAds.Install(host);
         GameBootstrap.Boot(host, new BootOptions());
         var options = new GameOptions();
+        TestWindow.Ensure();
         using var window = new GameWindow(host, options, Array.Empty<IInputSource>(), new IOverlayRenderer[] { new UI.UIDrawer() },
             session: null);
 

@@ -77,33 +77,24 @@ public sealed class MetaballRenderingTests
         host.Scenes.LoadScene(0);
         host.Tick(1 / 60f);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "Gloop metaball test");
-        try
+        TestWindow.Ensure();
+        var target = Raylib.LoadRenderTexture(Width, Height);
+        using (var renderer = new SceneRenderer(host.Content, host.Log))
         {
-            var target = Raylib.LoadRenderTexture(Width, Height);
-            using (var renderer = new SceneRenderer(host.Content, host.Log))
-            {
-                // Two frames: the second runs on reused targets.
-                renderer.Render(host, target, Array.Empty<IOverlayRenderer>());
-                renderer.Render(host, target, Array.Empty<IOverlayRenderer>());
-            }
+            // Two frames: the second runs on reused targets.
+            renderer.Render(host, target, Array.Empty<IOverlayRenderer>());
+            renderer.Render(host, target, Array.Empty<IOverlayRenderer>());
+        }
 
-            var image = Raylib.LoadImageFromTexture(target.Texture);
-            Raylib.ImageFlipVertical(ref image);
-            var colors = Raylib.LoadImageColors(image);
-            var pixels = new Raylib_cs.Color[Width * Height];
-            for (var i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
-            Raylib.UnloadImageColors(colors);
-            Raylib.UnloadImage(image);
-            Raylib.UnloadRenderTexture(target);
-            return new Frame(pixels, Camera.FindMain(host)!);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        var colors = Raylib.LoadImageColors(image);
+        var pixels = new Raylib_cs.Color[Width * Height];
+        for (var i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
+        Raylib.UnloadImageColors(colors);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(target);
+        return new Frame(pixels, Camera.FindMain(host)!);
     }
 
     private static void Sphere(Gloop.Engine.Scene.Scene scene, Vector3 position, float diameter, EngineColor color, int layer = SlimeLayer, int queue = RenderQueue.Geometry, PrimitiveMesh mesh = PrimitiveMesh.Sphere)

@@ -55,31 +55,22 @@ public sealed class SceneRendererTests
         if (feature is not null) RenderWorld.Of(host).Pipeline.AddFeature(feature);
         host.Tick(1 / 60f);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "Gloop renderer test");
-        try
+        TestWindow.Ensure();
+        var target = Raylib.LoadRenderTexture(Width, Height);
+        using (var renderer = new SceneRenderer(host.Content, host.Log))
         {
-            var target = Raylib.LoadRenderTexture(Width, Height);
-            using (var renderer = new SceneRenderer(host.Content, host.Log))
-            {
-                renderer.Render(host, target, Array.Empty<IOverlayRenderer>());
-            }
+            renderer.Render(host, target, Array.Empty<IOverlayRenderer>());
+        }
 
-            var image = Raylib.LoadImageFromTexture(target.Texture);
-            Raylib.ImageFlipVertical(ref image);
-            var colors = Raylib.LoadImageColors(image);
-            var pixels = new Raylib_cs.Color[Width * Height];
-            for (var i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
-            Raylib.UnloadImageColors(colors);
-            Raylib.UnloadImage(image);
-            Raylib.UnloadRenderTexture(target);
-            return new Frame { Pixels = new RaylibColorGrid(pixels, Width), Camera = Camera.FindMain(host)! };
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        var colors = Raylib.LoadImageColors(image);
+        var pixels = new Raylib_cs.Color[Width * Height];
+        for (var i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
+        Raylib.UnloadImageColors(colors);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(target);
+        return new Frame { Pixels = new RaylibColorGrid(pixels, Width), Camera = Camera.FindMain(host)! };
     }
 
     private static void Mesh(Gloop.Engine.Scene.Scene scene, PrimitiveMesh mesh, Vector3 position, EngineColor color, Vector3? scale = null)
@@ -247,34 +238,25 @@ public sealed class SceneRendererTests
         host.Scenes.LoadScene(0);
         RenderWorld.Of(host).Pipeline.AddFeature(new CopyChainFeature());
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "Gloop renderer test");
-        try
+        TestWindow.Ensure();
+        var target = Raylib.LoadRenderTexture(Width, Height);
+        using var renderer = new SceneRenderer(host.Content, host.Log);
+        var overlays = Array.Empty<IOverlayRenderer>();
+        for (var i = 0; i < 30; i++)
         {
-            var target = Raylib.LoadRenderTexture(Width, Height);
-            using var renderer = new SceneRenderer(host.Content, host.Log);
-            var overlays = Array.Empty<IOverlayRenderer>();
-            for (var i = 0; i < 30; i++)
-            {
-                host.Tick(1 / 60f);
-                renderer.Render(host, target, overlays);
-            }
-
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 120; i++)
-            {
-                host.Tick(1 / 60f);
-                renderer.Render(host, target, overlays);
-            }
-
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-            Raylib.UnloadRenderTexture(target);
+            host.Tick(1 / 60f);
+            renderer.Render(host, target, overlays);
         }
-        finally
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
         {
-            Raylib.CloseWindow();
+            host.Tick(1 / 60f);
+            renderer.Render(host, target, overlays);
         }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Raylib.UnloadRenderTexture(target);
     }
 
     /// <summary>Draws one layer into its own target, depth-tested against the scene, and lays it over the camera's picture.</summary>

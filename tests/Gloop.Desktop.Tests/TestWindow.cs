@@ -1,0 +1,30 @@
+using Gloop.Desktop.CommandLine;
+using Raylib_cs;
+
+namespace Gloop.Desktop.Tests;
+
+/// <summary>
+/// The one hidden raylib window of the test process. Opening and closing windows over and over in
+/// one process crashes the graphics stack under a virtual display (a segmentation fault after a
+/// few cycles), so window tests open it here once, at the game's default size, and never close
+/// it; a <see cref="Rendering.GameWindow"/> made in a test reuses it. Tests that use it belong to
+/// <see cref="WindowCollection"/>, so only one draws at a time.
+/// </summary>
+internal static class TestWindow
+{
+    private static readonly object Gate = new();
+    private static bool _open;
+
+    public static void Ensure()
+    {
+        lock (Gate)
+        {
+            if (_open) return;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(GameOptions.DefaultWidth, GameOptions.DefaultHeight, "Gloop tests");
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The test window could not be opened.");
+            _open = true;
+        }
+    }
+}
