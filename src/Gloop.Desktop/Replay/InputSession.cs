@@ -1,15 +1,13 @@
 using Gloop.Engine;
 using Gloop.Engine.Storage;
-using Gloop.Game.Levels.Adapters;
-using Gloop.Game.Levels.Configs;
 
 namespace Gloop.Desktop.Replay;
 
 /// <summary>
 /// A run whose input is recorded (<c>--record</c>) or played back (<c>--replay</c>). Such a run
 /// is reproducible: every frame advances game time by the same <see cref="FrameTime"/>, and the
-/// game starts from a fresh store at a given level instead of the player's saved progress, which
-/// it neither reads nor changes.
+/// game starts from a fresh store at a given level (the boot stores that level and its loop)
+/// instead of the player's saved progress, which it neither reads nor changes.
 /// </summary>
 internal abstract class InputSession
 {
@@ -35,21 +33,8 @@ internal abstract class InputSession
     /// <summary>The run's store: empty, in memory, gone when the run ends.</summary>
     public IKeyValueStore CreateStore() => new MemoryKeyValueStore();
 
-    /// <summary>
-    /// Joins the engine before the game boots (after the platform's analytics reporter is
-    /// installed): writes the level counters that make the game start on <see cref="Level"/>.
-    /// Broken content throws the content error, as the boot would.
-    /// </summary>
-    public void Attach(GameHost host)
-    {
-        var level = Level - 1;
-        var levels = LevelsConfigurationSO.Load(host.Content, int.MaxValue);
-        host.Store.SetInt("Level", level);
-        host.Store.SetInt("LevelLoop", LevelsAdapter.LoopOf(level, levels.LevelsCount));
-        OnAttach(host);
-    }
-
-    protected abstract void OnAttach(GameHost host);
+    /// <summary>Joins the engine before the game boots (after the platform's analytics reporter is installed).</summary>
+    public abstract void Attach(GameHost host);
 
     /// <summary>Called before every frame.</summary>
     public virtual void BeforeTick()

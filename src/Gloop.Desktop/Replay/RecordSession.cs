@@ -16,7 +16,7 @@ internal sealed class RecordSession : InputSession
 
     public override float FrameTime => RecordingFrameTime;
 
-    protected override void OnAttach(GameHost host) => _recorder = new InputRecorder(host);
+    public override void Attach(GameHost host) => _recorder = new InputRecorder(host);
 
     public override int End(TextWriter output, TextWriter errors)
     {

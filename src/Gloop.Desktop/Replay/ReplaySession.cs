@@ -53,7 +53,7 @@ internal sealed class ReplaySession : InputSession
     /// <summary>Reads a recording; a missing or malformed file throws <see cref="InvalidDataException"/> naming it.</summary>
     public static ReplaySession Load(string path) => new(InputRecording.Load(path));
 
-    protected override void OnAttach(GameHost host)
+    public override void Attach(GameHost host)
     {
         _host = host;
         _watcher = new LevelOutcomeWatcher(AnalyticsSdk.ReporterOf(host));

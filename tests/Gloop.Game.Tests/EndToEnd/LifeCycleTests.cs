@@ -12,6 +12,7 @@ namespace Gloop.Game.Tests.EndToEnd;
 /// <summary>Death, temporary walls, knobs and the portal in the real game.</summary>
 public sealed class LifeCycleTests
 {
+    private const int FirstHookMap = 0;
     private const int TwoLedgesMap = 1;
     private const int CrumblingStepMap = 2;
     private const int HotFloorMap = 3;
@@ -107,5 +108,31 @@ public sealed class LifeCycleTests
         play.Settle(2f);
         Assert.Equal(closed + knob.OpenWallDirection, gate.Position);
         Assert.False(play.Game.Scene.Tweens.IsTweening(gate));
+    }
+
+    [Fact]
+    public void A_star_adds_exactly_one_to_the_currency_saves_it_at_once_and_the_count_is_shown_after_a_reload()
+    {
+        using var play = new PlayFixture(FirstHookMap);
+        play.Settle();
+        var star = play.Game.Resolve<LootAdapter>().LootModels.OfType<LootStarModel>().First(m => m.LootEntity.GameObject.ActiveInHierarchy);
+        Assert.Equal("0", play.Hud.CurrencyCountText.Value);
+
+        // Dropped onto the star, and then again where it was.
+        play.PlaceAt(star.LootEntity.Transform.Position);
+        Assert.True(play.RunUntil(() => play.Model.Currency.Value > 0, 0.5f), "the star was collected");
+        Assert.True(play.Slime.StarShape.ActiveSelf);
+        play.Game.AdvanceSeconds(0.5f);
+        play.PlaceAt(star.LootEntity.Transform.Position);
+        play.Settle();
+
+        Assert.Equal(1, play.Model.Currency.Value);
+        Assert.Equal("1", play.Game.Store.GetString("Currency"));
+        Assert.Equal("1", play.Hud.CurrencyCountText.Value);
+
+        play.Game.Host.Scenes.LoadScene(0);
+        play.Game.Step();
+        Assert.Equal(1, play.Model.Currency.Value);
+        Assert.Equal("1", play.Hud.CurrencyCountText.Value);
     }
 }

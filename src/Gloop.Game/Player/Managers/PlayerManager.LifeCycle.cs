@@ -36,6 +36,9 @@ public sealed partial class PlayerManager
         slime.Hook.Transform.Position = position;
         MoveRootTo(slime, position);
         _physicsController?.Enable(true);
+        // Placed somewhere new (a map opening), the slime hangs on no wall, so none stays hooked:
+        // a wall hooked on the last map would keep the new map's walls from holding the slime.
+        Model.HookedWall.Value = null;
     }
 
     /// <summary>Shows or hides the slime: its skin, its eyes and the objects that hide with it.</summary>

@@ -42,8 +42,7 @@ public sealed partial class PlayerManager : ReactiveManager
     [Inject] private WindowsManager _windowsManager = null!;
     [Inject] private DataManager _dataManager = null!;
     [Inject] private AnalyticsManager _analyticsManager = null!;
-    // Optional: a scene without UI element containers has no aim marker and no star toaster.
-    [Inject(Optional = true)] private UIElementsManager? _uiElementsManager = null;
+    [Inject] private UIElementsManager _uiElementsManager = null!;
     [Inject(Id = InputInstaller.MovementId)] private JoystickClickController _joystickMovementController = null!;
     [Inject] private Core.Calculator.Calculator _calculator = null!;
     [Inject] private GameHost _host = null!;
@@ -68,8 +67,8 @@ public sealed partial class PlayerManager : ReactiveManager
 
     public PlayerManager(DiContainer container) : base(container)
     {
-        _directionPointerContainer = _uiElementsManager?.GetContainer(PointerEnum.Arrow);
-        _starUIContainer = _uiElementsManager?.GetContainer(PointerEnum.CurrencyToaster);
+        _directionPointerContainer = _uiElementsManager.GetContainer(PointerEnum.Arrow);
+        _starUIContainer = _uiElementsManager.GetContainer(PointerEnum.CurrencyToaster);
         _hudWindow = _windowsManager.GetWindow<HudWindow, HudWindowArguments>();
 
         if (_dataManager.TryLoad<int>(CurrencyKey, out var currency)) Model.Currency.Value = currency;
