@@ -15,7 +15,8 @@ namespace Gloop.Bench;
 /// Frame times of the real game in a real window, with and without the metaball slime: boots the
 /// game on a level, lets it settle, then runs unpaced frames (no frame-rate cap, no vertical sync)
 /// in alternating blocks with the feature on and off, timing each whole frame (input, engine
-/// frame, drawing, presenting), and prints the median and 95th percentile of each. Needs a display
+/// frame, drawing, presenting), and prints the median and 95th percentile of each, and the
+/// processor time per frame of all the program's threads. Needs a display
 /// (run under <c>xvfb-run -a</c> for the software renderer).
 /// <code>dotnet run -c Release --project bench/Gloop.Bench -- window-frames [--frames N] [--size WxH] [--level N]</code>
 /// </summary>
@@ -73,6 +74,9 @@ public static class WindowFrameTimes
         var on = new List<double>(frames);
         var off = new List<double>(frames);
         var clock = new Stopwatch();
+        var process = Process.GetCurrentProcess();
+        var cpuOn = TimeSpan.Zero;
+        var cpuOff = TimeSpan.Zero;
         for (var block = 0; block < Blocks; block++)
         {
             var feature = block % 2 == 0;
@@ -80,20 +84,26 @@ public static class WindowFrameTimes
             // The first frames after a switch get or drop targets; they are not counted.
             for (var i = 0; i < 10; i++) Frame(window, host);
             var times = feature ? on : off;
+            process.Refresh();
+            var cpuBefore = process.TotalProcessorTime;
             for (var i = 0; i < perBlock; i++)
             {
                 clock.Restart();
                 Frame(window, host);
                 times.Add(clock.Elapsed.TotalMilliseconds);
             }
+
+            process.Refresh();
+            if (feature) cpuOn += process.TotalProcessorTime - cpuBefore;
+            else cpuOff += process.TotalProcessorTime - cpuBefore;
         }
 
         MetaballsInstaller.SetActive(host, true);
         var config = MetaballsInstaller.ConfigOf(host)!;
         Console.WriteLine($"Window frames at {size.Width}x{size.Height}, level {level}, {perBlock * Blocks / 2} frames each, " +
                           $"blur at 1/{config.Downsample} with {config.BlurPasses} passes");
-        Report("with metaballs", on);
-        Report("without metaballs", off);
+        Report("with metaballs", on, cpuOn);
+        Report("without metaballs", off, cpuOff);
         return 0;
     }
 
@@ -105,13 +115,19 @@ public static class WindowFrameTimes
         window.RunFrame();
     }
 
-    private static void Report(string name, List<double> times)
+    /// <summary>
+    /// Wall times of single frames, and the processor time of all the program's threads per frame
+    /// (the software renderer draws on threads of its own); the latter suffers less when other
+    /// programs compete for the machine.
+    /// </summary>
+    private static void Report(string name, List<double> times, TimeSpan cpu)
     {
+        var cpuPerFrame = cpu.TotalMilliseconds / times.Count;
         times.Sort();
         var median = Percentile(times, 0.5);
         var p95 = Percentile(times, 0.95);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {name,-18} median {median,6:F2} ms ({1000 / median,5:F0} fps)   p95 {p95,6:F2} ms ({1000 / p95,5:F0} fps)   max {times[^1],6:F2} ms"));
+            $"  {name,-18} median {median,6:F2} ms ({1000 / median,5:F0} fps)   p95 {p95,6:F2} ms ({1000 / p95,5:F0} fps)   max {times[^1],6:F2} ms   cpu {cpuPerFrame,6:F2} ms/frame"));
     }
 
     private static double Percentile(List<double> sorted, double q)
