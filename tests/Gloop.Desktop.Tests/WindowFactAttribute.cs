@@ -17,7 +17,11 @@ public sealed class WindowFactAttribute : FactAttribute
         || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
 }
 
-/// <summary>Window tests that share the one raylib window of the test process run one at a time.</summary>
+/// <summary>
+/// Window tests that share the one raylib window of the test process run one at a time. Such a
+/// test calls <see cref="TestWindow.Ensure"/> before drawing or making a game window, and never
+/// opens or closes a window itself.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {

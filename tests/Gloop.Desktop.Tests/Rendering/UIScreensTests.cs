@@ -232,6 +232,7 @@ public sealed class UIScreensTests
             Host.Input.ScreenSize = new Vector2(GameOptions.DefaultWidth, GameOptions.DefaultHeight);
             _ads = DesktopAds.Install(Host);
             GameBootstrap.Boot(Host, new BootOptions());
+            TestWindow.Ensure();
             _window = new GameWindow(Host, new GameOptions(), Array.Empty<IInputSource>(), new IOverlayRenderer[] { _drawer }, session: null);
         }
 
