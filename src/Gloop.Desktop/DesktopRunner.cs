@@ -103,6 +103,8 @@ internal sealed class DesktopRunner
 
             try
             {
+                // In the window, haptic feedback is a small nudge of the drawn camera.
+                if (!_options.Headless) host.Haptics = new Haptics.CameraNudgeHaptics(host.Clock, Haptics.HapticsConfig.Load(host.Content));
                 using var ads = DesktopAds.Install(host);
                 session?.Attach(host);
                 GameBootstrap.Boot(host, new BootOptions { StartLevel = (session?.Level ?? _options.Level) - 1 });

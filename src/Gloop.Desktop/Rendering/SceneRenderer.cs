@@ -114,7 +114,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         else
         {
             Raylib.ClearBackground(ToRaylib(_camera.BackgroundColor with { A = 1f }));
-            _camera3D = ToRaylib(_camera);
+            _camera3D = ToRaylib(_camera, Haptics.CameraNudgeHaptics.OffsetOf(host, _camera));
             var data = new RenderingData(_camera, new RenderTargetDescriptor(target.Texture.Width, target.Texture.Height));
             world.Pipeline.RenderCamera(this, data);
             Bind(RenderTargetIdentifier.CameraColor);
@@ -237,10 +237,11 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         return new RaylibColor(r, g, b, a);
     }
 
-    internal static Camera3D ToRaylib(Camera camera)
+    /// <param name="nudge">Moves the drawn view without moving the camera (the desktop's haptic feedback).</param>
+    internal static Camera3D ToRaylib(Camera camera, Vector3 nudge = default)
     {
         var t = camera.Transform;
-        var position = t.Position;
+        var position = t.Position + nudge;
         return new Camera3D(ToGl(position), ToGl(position + t.Forward), ToGl(t.Up), camera.FieldOfView, CameraProjection.Perspective);
     }
 
