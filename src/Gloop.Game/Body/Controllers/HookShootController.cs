@@ -112,6 +112,8 @@ public sealed class HookShootController : Behaviour
             _rb.Velocity = Vector3.Zero;
         }
 
+        // A return still under way would land in the middle of the new flight and clear its target.
+        _hookTransform?.KillTweens();
         t = 0f;
         var origin = _originTransform?.Position ?? Vector3.Zero;
         _startPosition = origin;
@@ -135,8 +137,17 @@ public sealed class HookShootController : Behaviour
             .OnComplete(() => _targetPosition = Vector3.Zero);
     }
 
-    /// <summary>Clears the target, so the hook goes back to its idle place on the next frame.</summary>
-    public void ResetHook() => _targetPosition = Vector3.Zero;
+    /// <summary>
+    /// Clears the target, so the hook goes back to its idle place on the next frame. A flight under
+    /// way ends with it (without its callback): with no target left it would head for the world's origin.
+    /// </summary>
+    public void ResetHook()
+    {
+        _targetPosition = Vector3.Zero;
+        if (!_hook) return;
+        _hook = false;
+        t = 2f;
+    }
 
     public void SetForce(float force) => _force = force;
 

@@ -193,23 +193,32 @@ public sealed partial class PlayerManager
         {
             if (wallModel.Type == WallType.Damaging)
             {
-                _hookShootController?.ResetHook();
+                ResetRestingHook();
                 wallModel.CollidedBone.Value = bone;
             }
 
             if (model.HookedWall.Value is null)
             {
                 slime.Transform.SetParent(wall.Transform, true);
-                _hookShootController?.ResetHook();
+                ResetRestingHook();
                 wallModel.CollidedBone.Value = bone;
             }
         }
 
         if (ReferenceEquals(wall, model.HookedWall.Value))
         {
-            _hookShootController?.ResetHook();
+            ResetRestingHook();
             if (_wallsAdapter.TryGetModelByKey(wall, out var hooked) && hooked is not null) hooked.CollidedBone.Value = bone;
         }
+    }
+
+    /// <summary>
+    /// Brings the hook back to the slime when it touches a wall, unless a shot is under way: the
+    /// player fired it, often just before landing, and it is to fly on to what it was aimed at.
+    /// </summary>
+    private void ResetRestingHook()
+    {
+        if (_hookShootController is { Hook: false } hook) hook.ResetHook();
     }
 
     /// <summary>A freezing or temporary wall holds one bone; an empty bone lets the whole slime go.</summary>

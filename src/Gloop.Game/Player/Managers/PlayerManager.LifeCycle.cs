@@ -33,6 +33,8 @@ public sealed partial class PlayerManager
         _physicsController?.Enable(false);
         _hookShootController?.StopHook();
         _hookShootController?.ResetHook();
+        // A return of the hook still under way would pull it back to where the slime was.
+        slime.Hook.Transform.KillTweens();
         slime.Hook.Transform.Position = position;
         MoveRootTo(slime, position);
         _physicsController?.Enable(true);
