@@ -82,11 +82,17 @@ public class RenderScreenSpaceMetaballsTests
         var backend = new NullBackend();
         for (var i = 0; i < 5; i++) frame.Pipeline.RenderCamera(backend, frame.Data);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) frame.Pipeline.RenderCamera(backend, frame.Data);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The runtime may allocate once on this thread while it recompiles hot code; a per-frame
+        // allocation shows in every window, so the quietest of three windows must be empty.
+        var quietest = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++) frame.Pipeline.RenderCamera(backend, frame.Data);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, quietest);
         Assert.True(backend.Commands > 0);
     }
 

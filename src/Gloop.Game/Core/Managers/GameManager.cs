@@ -1,5 +1,6 @@
 using Gloop.Engine.Composition;
 using Gloop.Engine.Scene;
+using Gloop.Game.Input.Adapters;
 using Gloop.Game.Levels.Adapters;
 using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Player.Adapters;
@@ -16,8 +17,7 @@ namespace Gloop.Game.Core.Managers;
 public sealed class GameManager : Behaviour
 {
     [Inject] private PlayerAdapter _playerAdapter = null!;
-    // The input adapter joins here when the input domain arrives:
-    // [Inject] private InputAdapter _inputAdapter;
+    [Inject] private InputAdapter _inputAdapter = null!;
     [Inject] private LootAdapter _lootAdapter = null!;
     [Inject] private LevelsAdapter _levelsAdapter = null!;
     [Inject] private WallsAdapter _wallsAdapter = null!;
@@ -33,7 +33,7 @@ public sealed class GameManager : Behaviour
     protected override void Start()
     {
         _playerAdapter.Receive();
-        // _inputAdapter.Receive();
+        _inputAdapter.Receive();
         _lootAdapter.Receive();
         _wallsAdapter.Receive();
         _levelsAdapter.Receive();
