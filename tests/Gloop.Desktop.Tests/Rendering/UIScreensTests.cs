@@ -1,20 +1,12 @@
 using System.Numerics;
-using Gloop.Desktop.Ads;
-using Gloop.Desktop.CommandLine;
 using Gloop.Desktop.Rendering;
-using Gloop.Engine;
-using Gloop.Engine.Composition;
-using Gloop.Engine.Content;
 using Gloop.Engine.Input;
 using Gloop.Engine.Rendering;
-using Gloop.Engine.Storage;
 using Gloop.Engine.UI;
-using Gloop.Game;
 using Gloop.Game.Body.Controllers;
 using Gloop.Game.UI.Elements;
 using Gloop.Game.UI.Windows;
 using Gloop.Game.UI.Windows.Arguments;
-using Gloop.Game.UI.Windows.Managers;
 using EngineColor = Gloop.Engine.Rendering.Color;
 
 namespace Gloop.Desktop.Tests.Rendering;
@@ -163,6 +155,34 @@ public sealed class UIScreensTests
 
         Assert.True(pressed.B < idle.B - 25 && pressed.G < idle.G - 15, $"pressed {pressed} against idle {idle}");
         Assert.True(IsNear(released, idle, 6), $"released {released} against idle {idle}");
+    }
+
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(1000, 900)]
+    [InlineData(400, 900)]
+    public void The_ui_scales_from_its_reference_size_with_the_letterboxed_game_whatever_the_window(int width, int height)
+    {
+        var folder = GloopProcess.TempDirectory();
+        var path = Path.Combine(folder, "shot.png");
+        // Past the ads service's start-up, so that the banner is up.
+        var result = GloopProcess.Run("--frames", "90", "--size", $"{width}x{height}", "--screenshot", path, "--data-dir", Path.Combine(folder, "data"));
+        Assert.True(result.ExitCode == 0, result.Errors);
+        var shot = Screenshot.Read(path);
+
+        var (w, h) = LetterboxLayout.Fit(width, height);
+        var x0 = (width - w) / 2;
+        var y0 = (height - h) / 2;
+        var scale = w / 1080f;
+        // The heads-up star: 230 and 100 reference units in from the top-right corner of the game.
+        var star = shot.At((int)(x0 + w - 230 * scale), (int)(y0 + 100 * scale));
+        Assert.True(star.R > 200 && star.G > 150 && star.B < 120, $"star at its place: {star}");
+        // The banner spans the game's width exactly, 150 reference units tall, on the bottom edge.
+        var bannerRow = (int)(y0 + h - 75 * scale);
+        Assert.True(IsNear(shot.At(x0 + 2, bannerRow), new Raylib_cs.Color(255, 255, 255, 255), 3), "banner at the game's left edge");
+        Assert.True(IsNear(shot.At(x0 + w - 3, bannerRow), new Raylib_cs.Color(255, 255, 255, 255), 3), "banner at the game's right edge");
+        if (x0 > 2) Assert.True(IsNear(shot.At(x0 - 2, bannerRow), new Raylib_cs.Color(0, 0, 0, 255), 0), "the bar beside it");
+        Assert.False(IsNear(shot.At(x0 + w / 2, (int)(y0 + h - 165 * scale)), new Raylib_cs.Color(255, 255, 255, 255), 3), "above the banner");
     }
 
     /// <summary>
