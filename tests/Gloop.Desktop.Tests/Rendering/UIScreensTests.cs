@@ -14,8 +14,8 @@ namespace Gloop.Desktop.Tests.Rendering;
 /// <summary>
 /// The game's screens as a player sees them, in a real window: the start of a level, aiming, and
 /// the win and lose windows. Each shot is checked by sampling pixels where the game says things
-/// are. With GLOOP_SCREENSHOT_DIR set, the shots are also copied there (that is how
-/// docs/screenshots is made).
+/// are. With GLOOP_SCREENSHOT_DIR set, the start, aiming, win and lose shots are also copied
+/// there (that is how docs/screenshots is made, from a Release build).
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class UIScreensTests
@@ -25,7 +25,7 @@ public sealed class UIScreensTests
     {
         using var game = new WindowedGame();
         game.Frames(90);
-        var shot = game.Shot("start.png");
+        var shot = game.Shot("start.png", publish: true);
 
         var hud = game.Window<HudWindow, HudWindowArguments>();
         var star = hud.Transform.Find("StarIcon")!.GameObject.GetComponent<Image>()!;
@@ -61,7 +61,7 @@ public sealed class UIScreensTests
         }
 
         game.Frames(10);
-        var shot = game.Shot("aiming.png");
+        var shot = game.Shot("aiming.png", publish: true);
 
         Assert.True(marker.GameObject.ActiveInHierarchy, "the aim marker shows while aiming");
         Assert.Equal(2, line.PositionCount);
@@ -104,7 +104,7 @@ public sealed class UIScreensTests
         var lose = game.Window<LooseWindow, LooseWindowArguments>();
         lose.Open(new LooseWindowArguments());
         game.Frames(3);
-        var loseShot = game.Shot("lose.png");
+        var loseShot = game.Shot("lose.png", publish: true);
         Assert.Contains(game.DrawnTexts(), t => t.Value == "TRY AGAIN");
         AssertVisibleTextsReadable(game, loseShot);
         // The buttons are drawn with their rounded button sprite: the corners of the rectangle show what is behind.
@@ -117,7 +117,7 @@ public sealed class UIScreensTests
 
         game.Window<WinWindow, WinWindowArguments>().Open(new WinWindowArguments());
         game.Frames(150);
-        var winShot = game.Shot("win.png");
+        var winShot = game.Shot("win.png", publish: true);
         Assert.Contains(game.DrawnTexts(), t => t.Value == "LEVEL COMPLETE!");
         Assert.Contains(game.DrawnTexts(), t => t.Value == "CONTINUE");
         AssertVisibleTextsReadable(game, winShot);

@@ -48,11 +48,12 @@ internal sealed class WindowedGame : IDisposable
     /// <summary>Queues a pointer event at a point of the game screen (top-left origin, y down).</summary>
     public void Input(PointerPhase phase, Vector2 at) => Host.Input.Enqueue(new PointerEvent(0, phase, at));
 
-    public Screenshot Shot(string name)
+    /// <param name="publish">One of the README's pictures: copied to GLOOP_SCREENSHOT_DIR when that is set.</param>
+    public Screenshot Shot(string name, bool publish = false)
     {
         var path = Path.Combine(_folder, name);
         Assert.True(_window.WriteScreenshot(path, out var error), error);
-        if (Environment.GetEnvironmentVariable("GLOOP_SCREENSHOT_DIR") is { Length: > 0 } keep)
+        if (publish && Environment.GetEnvironmentVariable("GLOOP_SCREENSHOT_DIR") is { Length: > 0 } keep)
         {
             Directory.CreateDirectory(keep);
             File.Copy(path, Path.Combine(keep, name), overwrite: true);
