@@ -4,6 +4,7 @@ using Gloop.Engine.Input;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.UI;
 using Gloop.Game.Body.Controllers;
+using Gloop.Game.Player.Adapters;
 using Gloop.Game.UI.Elements;
 using Gloop.Game.UI.Windows;
 using Gloop.Game.UI.Windows.Arguments;
@@ -93,6 +94,37 @@ public sealed class UIScreensTests
         game.Input(PointerPhase.Up, press + new Vector2(0f, -96f));
         game.Frames(3);
         Assert.False(marker.GameObject.ActiveInHierarchy);
+    }
+
+    [WindowFact]
+    public void A_picked_up_star_flies_to_the_currency_counter_drawn_as_a_star()
+    {
+        using var game = new WindowedGame();
+        game.Frames(60);
+        var stars = game.Scene.FindAll<UIElementsManager>().Single().GetContainer(PointerEnum.CurrencyToaster)!.Elements;
+        var first = stars[0].GetComponent<Image>()!;
+        var counter = game.Centre(game.Window<HudWindow, HudWindowArguments>().Transform.Find("StarIcon")!.GameObject.GetComponent<Image>()!);
+
+        game.Resolve<PlayerAdapter>().PlayerModel.StarShapeAction!();
+        game.Frames(2);
+        var from = game.Centre(first);
+        AssertGoldAround(game.Shot("toaster-start.png"), from);
+        game.Frames(20);
+        var on = game.Centre(first);
+        AssertGoldAround(game.Shot("toaster-flying.png"), on);
+        Assert.True(Vector2.Distance(on, counter) < Vector2.Distance(from, counter) - 20f, $"from {from} to {on}, heading for {counter}");
+
+        // The last star leaves 0.16 s after the first and flies for 0.8 s; frames run at up to 60 a second.
+        game.Frames(90);
+        Assert.All(stars, s => Assert.False(s.GameObject.ActiveSelf));
+        Assert.Contains(game.DrawnTexts(), t => t.Value == "1");
+
+        static void AssertGoldAround(Screenshot shot, Vector2 at)
+        {
+            // Gold, faded over the dark sky as it flies.
+            var gold = shot.Count(new PixelRect((int)at.X - 15, (int)at.Y - 15, 30, 30), c => c.R > 60 && c.R > c.B + 25 && c.G > c.B + 15);
+            Assert.True(gold >= 60, $"a star at {at}: {gold} gold pixels");
+        }
     }
 
     [WindowFact]

@@ -37,6 +37,8 @@ internal sealed class WindowedGame : IDisposable
 
     public Engine.Scene.Scene Scene => Host.Scenes.Active!;
 
+    public T Resolve<T>() => SceneContext.Of(Scene)!.Container.Resolve<T>();
+
     public T Window<T, TArguments>() where T : Window<TArguments> where TArguments : WindowArguments =>
         SceneContext.Of(Scene)!.Container.Resolve<WindowsManager>().GetWindow<T, TArguments>()!;
 
