@@ -1,13 +1,13 @@
 namespace Gloop.Engine.UI;
 
 /// <summary>
-/// A list of listeners a UI part calls when something happens (a click, a value change). Listeners
-/// run in the order they were added; one removed while the event runs is not called any more, one
-/// added while it runs waits for the next time.
+/// The listener list behind <see cref="UIEvent"/> and <see cref="UIEvent{T}"/>. Listeners run in
+/// the order they were added; one removed while the event runs is not called any more, one added
+/// while it runs waits for the next time.
 /// </summary>
-public sealed class UIEvent
+public abstract class UIEventListeners<TListener> where TListener : Delegate
 {
-    private readonly List<Action?> _listeners = new();
+    private readonly List<TListener?> _listeners = new();
     private int _depth;
     private bool _removedWhileRunning;
 
@@ -21,15 +21,16 @@ public sealed class UIEvent
         }
     }
 
-    public void AddListener(Action listener) => _listeners.Add(listener);
+    public void AddListener(TListener listener) => _listeners.Add(listener);
 
     /// <summary>Removes the last registration of <paramref name="listener"/>, if there is one.</summary>
-    public void RemoveListener(Action listener)
+    public void RemoveListener(TListener listener)
     {
         var i = _listeners.LastIndexOf(listener);
         if (i < 0) return;
         if (_depth > 0)
         {
+            // Blanked rather than removed, so the running call's indices stay valid.
             _listeners[i] = null;
             _removedWhileRunning = true;
         }
@@ -52,13 +53,18 @@ public sealed class UIEvent
         }
     }
 
-    public void Invoke()
+    /// <summary>Calls <paramref name="call"/> for each listener present when the event started.</summary>
+    protected void InvokeEach<TArgument>(Action<TListener, TArgument> call, TArgument argument)
     {
         _depth++;
         try
         {
             var count = _listeners.Count;
-            for (var i = 0; i < count; i++) _listeners[i]?.Invoke();
+            for (var i = 0; i < count; i++)
+            {
+                var listener = _listeners[i];
+                if (listener is not null) call(listener, argument);
+            }
         }
         finally
         {
@@ -71,68 +77,14 @@ public sealed class UIEvent
     }
 }
 
-/// <summary>A <see cref="UIEvent"/> whose listeners take one argument.</summary>
-public sealed class UIEvent<T>
+/// <summary>A list of listeners a UI part calls when something happens (a click).</summary>
+public sealed class UIEvent : UIEventListeners<Action>
 {
-    private readonly List<Action<T>?> _listeners = new();
-    private int _depth;
-    private bool _removedWhileRunning;
+    public void Invoke() => InvokeEach(static (listener, _) => listener(), 0);
+}
 
-    public int ListenerCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var l in _listeners) if (l is not null) n++;
-            return n;
-        }
-    }
-
-    public void AddListener(Action<T> listener) => _listeners.Add(listener);
-
-    public void RemoveListener(Action<T> listener)
-    {
-        var i = _listeners.LastIndexOf(listener);
-        if (i < 0) return;
-        if (_depth > 0)
-        {
-            _listeners[i] = null;
-            _removedWhileRunning = true;
-        }
-        else
-        {
-            _listeners.RemoveAt(i);
-        }
-    }
-
-    public void RemoveAllListeners()
-    {
-        if (_depth > 0)
-        {
-            for (var i = 0; i < _listeners.Count; i++) _listeners[i] = null;
-            _removedWhileRunning = true;
-        }
-        else
-        {
-            _listeners.Clear();
-        }
-    }
-
-    public void Invoke(T argument)
-    {
-        _depth++;
-        try
-        {
-            var count = _listeners.Count;
-            for (var i = 0; i < count; i++) _listeners[i]?.Invoke(argument);
-        }
-        finally
-        {
-            if (--_depth == 0 && _removedWhileRunning)
-            {
-                _listeners.RemoveAll(static l => l is null);
-                _removedWhileRunning = false;
-            }
-        }
-    }
+/// <summary>A <see cref="UIEvent"/> whose listeners take one argument (a value change).</summary>
+public sealed class UIEvent<T> : UIEventListeners<Action<T>>
+{
+    public void Invoke(T argument) => InvokeEach(static (listener, value) => listener(value), argument);
 }
