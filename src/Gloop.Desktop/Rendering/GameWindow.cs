@@ -65,6 +65,12 @@ internal sealed class GameWindow : IDisposable
 
     public LetterboxLayout Layout => _layout;
 
+    /// <summary>
+    /// When set, every frame advances the game by this many seconds instead of the real frame
+    /// time, so a run in the window repeats exactly whatever the machine is doing (window tests).
+    /// </summary>
+    public float? FixedFrameTime { get; set; }
+
     /// <summary>Runs frames until the window is closed or the frame limit is reached.</summary>
     public void Run()
     {
@@ -88,7 +94,7 @@ internal sealed class GameWindow : IDisposable
         }
 
         _session?.BeforeTick();
-        var dt = _session?.FrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        var dt = _session?.FrameTime ?? FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
         _host.Tick(dt);
 
         _renderer.Render(_host, _screen, _overlays);

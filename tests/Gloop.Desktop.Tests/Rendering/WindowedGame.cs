@@ -30,7 +30,11 @@ internal sealed class WindowedGame : IDisposable
         _ads = DesktopAds.Install(Host);
         GameBootstrap.Boot(Host, new BootOptions());
         TestWindow.Ensure();
-        _window = new GameWindow(Host, new GameOptions(), Array.Empty<IInputSource>(), new IOverlayRenderer[] { _drawer }, session: null);
+        _window = new GameWindow(Host, new GameOptions(), Array.Empty<IInputSource>(), new IOverlayRenderer[] { _drawer }, session: null)
+        {
+            // Game time per frame is fixed, so timed effects land on the same frames on a busy machine too.
+            FixedFrameTime = 1f / 60f,
+        };
     }
 
     public GameHost Host { get; }
