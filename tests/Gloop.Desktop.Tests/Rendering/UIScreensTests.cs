@@ -114,7 +114,7 @@ public sealed class UIScreensTests
         AssertGoldAround(game.Shot("toaster-flying.png"), on);
         Assert.True(Vector2.Distance(on, counter) < Vector2.Distance(from, counter) - 20f, $"from {from} to {on}, heading for {counter}");
 
-        // The last star leaves 0.16 s after the first and flies for 0.8 s; frames run at up to 60 a second.
+        // The last star leaves 0.16 s after the first and flies for 0.8 s; each frame is 1/60 s of game time.
         game.Frames(90);
         Assert.All(stars, s => Assert.False(s.GameObject.ActiveSelf));
         Assert.Contains(game.DrawnTexts(), t => t.Value == "1");
