@@ -59,8 +59,8 @@ public sealed class GameContent
 
     public static GameContent Load(ContentLibrary content)
     {
-        var player = PlayerConfigurationLoader.Load(content);
         var calculatorSettings = CalculatorConfigLoader.Load(content);
+        var player = PlayerConfigurationLoader.Load(content, new Calculator(calculatorSettings));
         var maps = MapConfigLoader.LoadAll(content);
         LootPlacementPrefabs.CheckPlaceable(maps);
         var levels = LevelsConfigurationSO.Load(content, maps.Count);

@@ -1,5 +1,6 @@
 using Gloop.Engine.Content;
 using Gloop.Engine.Rendering;
+using Gloop.Game.Core.Calculator;
 using Gloop.Game.Player.Configs;
 using Gloop.Game.Player.Models;
 
@@ -38,6 +39,8 @@ public class PlayerConfigurationTests
     [InlineData("""{ "characteristic": "HookForce", "level": 0 }, { "characteristic": "HookForce", "level": 1 }""", "$.characteristics[1].characteristic", "twice")]
     [InlineData("""{ "characteristic": "HookForce", "level": -1 }""", "$.characteristics[0].level", "")]
     [InlineData("""{ "characteristic": "Speed", "level": 0 }""", "$.characteristics[0].characteristic", "HookRange")]
+    // Every wall hook reads the hook force's level, so a configuration without it cannot be played.
+    [InlineData("""{ "characteristic": "HookRange", "level": 0 }""", "$.characteristics", "HookForce must be listed")]
     public void Broken_characteristics_are_refused_naming_the_place(string characteristics, string path, string says)
     {
         using var folder = new TempContent(("config/player.json", $$"""{ "characteristics": [ {{characteristics}} ], "aims": [] }"""));
@@ -47,5 +50,35 @@ public class PlayerConfigurationTests
         Assert.Equal("config/player.json", error.File);
         Assert.Equal(path, error.Location);
         Assert.Contains(says, error.Message);
+    }
+
+    [Theory]
+    // The settings give HookForce three values and HookRange one; JumpForce has no row, so any level reads 0.
+    [InlineData("HookForce", 3, "$.characteristics[0].level")]
+    [InlineData("HookRange", 1, "$.characteristics[1].level")]
+    [InlineData("JumpForce", 9, null)]
+    [InlineData("HookForce", 2, null)]
+    public void Starting_levels_past_the_calculator_settings_are_refused_at_load(string characteristic, int level, string? path)
+    {
+        var others = new Dictionary<string, int> { ["HookForce"] = 0, ["HookRange"] = 0, ["JumpForce"] = 0 };
+        others[characteristic] = level;
+        var list = string.Join(", ", others.Select(o => $$"""{ "characteristic": "{{o.Key}}", "level": {{o.Value}} }"""));
+        using var folder = new TempContent(("config/player.json", $$"""{ "characteristics": [ {{list}} ], "aims": [] }"""));
+        var calculator = new Calculator(new CalculatorConfigSO(new List<CalcConfig>
+        {
+            new CalcFloatCharacteristicConfig(CharacteristicEnum.HookForce, new List<float> { 1f, 2f, 3f }),
+            new CalcFloatCharacteristicConfig(CharacteristicEnum.HookRange, new List<float> { 8f }),
+        }));
+
+        if (path is null)
+        {
+            Assert.Equal(level, PlayerConfigurationLoader.Load(folder.Library, calculator).Characterisctics.Single(c => c.CharacteristicEnum.ToString() == characteristic).Level);
+            return;
+        }
+
+        var error = Assert.Throws<ContentException>(() => PlayerConfigurationLoader.Load(folder.Library, calculator));
+        Assert.Equal("config/player.json", error.File);
+        Assert.Equal(path, error.Location);
+        Assert.Contains($"{characteristic} no value at level {level}", error.Message);
     }
 }

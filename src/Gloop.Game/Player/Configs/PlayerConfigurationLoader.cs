@@ -1,4 +1,5 @@
 using Gloop.Engine.Content;
+using Gloop.Game.Core.Calculator;
 using Gloop.Game.Player.Models;
 
 namespace Gloop.Game.Player.Configs;
@@ -9,13 +10,17 @@ namespace Gloop.Game.Player.Configs;
 /// { "characteristics": [ { "characteristic": "HookForce", "level": 0 } ],
 ///   "aims": [ { "type": "EnabledAim", "sprite": "aim-enabled", "color": "#FFFFFFFF" } ] }
 /// </code>
-/// Each characteristic may be listed once, since the player model takes each key once.
+/// Each characteristic may be listed once, since the player model takes each key once, and
+/// <c>HookForce</c> must be listed, since every wall hook reads its level. Given the calculator,
+/// every starting level must have a value in its settings: a level past them would otherwise stop
+/// the game at the first hook instead of at start.
 /// </summary>
 public static class PlayerConfigurationLoader
 {
-    public static PlayerConfigurationSO Load(ContentLibrary content) => Read(content.Open(PlayerConfigurationSO.ContentPath).Root);
+    public static PlayerConfigurationSO Load(ContentLibrary content, Calculator? calculator = null) =>
+        Read(content.Open(PlayerConfigurationSO.ContentPath).Root, calculator);
 
-    public static PlayerConfigurationSO Read(ContentNode root)
+    public static PlayerConfigurationSO Read(ContentNode root, Calculator? calculator = null)
     {
         root.ExpectOnly("characteristics", "aims");
         var characteristics = new List<CharacteristicConfig>();
@@ -28,7 +33,14 @@ public static class PlayerConfigurationLoader
                 throw node.Get("characteristic").Fail($"{characteristic} is listed twice; each characteristic may be listed once");
             }
 
-            characteristics.Add(new CharacteristicConfig(characteristic, node.GetInt("level", min: 0)));
+            var level = node.GetInt("level", min: 0);
+            if (calculator is not null) CheckLevel(calculator, characteristic, level, node.Get("level"));
+            characteristics.Add(new CharacteristicConfig(characteristic, level));
+        }
+
+        if (characteristics.All(c => c.CharacteristicEnum != CharacteristicEnum.HookForce))
+        {
+            throw root.Get("characteristics").Fail($"{CharacteristicEnum.HookForce} must be listed; every wall hook reads its level");
         }
 
         var aims = new List<AimConfig>();
@@ -39,5 +51,17 @@ public static class PlayerConfigurationLoader
         }
 
         return new PlayerConfigurationSO(characteristics, aims);
+    }
+
+    private static void CheckLevel(Calculator calculator, CharacteristicEnum characteristic, int level, ContentNode at)
+    {
+        try
+        {
+            calculator.Calculate<CharacteristicEnum, float>(characteristic, level);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            throw at.Fail($"{CalculatorConfigSO.ResourceName} gives {characteristic} no value at level {level}");
+        }
     }
 }
