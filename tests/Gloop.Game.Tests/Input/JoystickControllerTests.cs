@@ -123,6 +123,38 @@ public class JoystickControllerTests
     }
 
     [Fact]
+    public void A_lift_missed_while_switched_off_does_not_swallow_the_next_gestures_lift()
+    {
+        // A pipe switches the controller off while the finger is held; the lift inside the pipe is
+        // ignored. The next gesture after it must still fire on its lift, and every one after that.
+        var (game, driver, clicks) = Start();
+        using var _ = game;
+        var published = new List<ClickKey>();
+        using var s = clicks.Click.Skip(1).Subscribe(c => published.Add(c!.Key));
+
+        driver.Press();
+        clicks.Toggle(false);
+        driver.Release();
+        clicks.Toggle(true);
+        for (var gesture = 0; gesture < 2; gesture++)
+        {
+            driver.Press();
+            driver.Release();
+        }
+
+        Assert.Equal(new[] { ClickKey.PointerDown, ClickKey.PointerDown, ClickKey.PointerUp, ClickKey.PointerDown, ClickKey.PointerUp }, published);
+        Assert.Equal(0, clicks.TapCount);
+
+        // With two fingers held the count still reaches two, so the first lift publishes nothing.
+        driver.Press(0);
+        driver.Press(1);
+        driver.Release(1);
+        Assert.Equal(ClickKey.PointerDown, published[^1]);
+        driver.Release(0);
+        Assert.Equal(ClickKey.PointerUp, published[^1]);
+    }
+
+    [Fact]
     public void Interrupt_marks_the_shared_click_without_publishing()
     {
         var (game, driver, clicks) = Start();

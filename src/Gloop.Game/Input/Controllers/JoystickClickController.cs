@@ -57,7 +57,10 @@ public sealed class JoystickClickController : JoystickInputController
     {
         if (!_active) return;
         _click.Key = ClickKey.PointerDown;
-        _tapCount++;
+        // The widget has already taken this pointer, so it holds every pointer still down. A lift
+        // missed while switched off (the slime in a pipe with the finger held) would otherwise keep
+        // the count one too high for good, and no later lift would ever fire.
+        _tapCount = Math.Min(_tapCount + 1, Math.Max(_listenedTo?.HeldPointers ?? int.MaxValue, 1));
         _clickStream.OnNext(_click);
     }
 
