@@ -207,6 +207,13 @@ public class JoystickControllerTests
         oneEntry.Add(EventTriggerType.PointerEnter);
         Assert.Throws<ArgumentException>(() => cancel.SetTrigger(oneEntry));
         Assert.NotNull(image);
+
+        // Destroyed while listening, the area leaves the trigger (which may outlive it) clean.
+        cancel.SetTrigger(trigger);
+        game.Scene.Destroy(cancel);
+        game.Step();
+        Assert.Equal(0, trigger.Triggers[0].Callback.ListenerCount);
+        Assert.Equal(0, trigger.Triggers[1].Callback.ListenerCount);
     }
 
     private static float DeltaAngle(float a, float b)

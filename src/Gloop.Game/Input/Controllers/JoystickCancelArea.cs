@@ -40,5 +40,10 @@ public sealed class JoystickCancelArea : Behaviour
 
     public void OnCancelTriggerExit(PointerEventData data) => _interrupt.OnNext(false);
 
-    protected override void OnDestroy() => _interrupt.Dispose();
+    protected override void OnDestroy()
+    {
+        // The trigger may outlive this area; leave no listener on it that would reach a disposed value.
+        RemoveTrigger();
+        _interrupt.Dispose();
+    }
 }
