@@ -146,3 +146,28 @@ public sealed class StarEyeWithoutTargetTests : IDisposable
         Assert.True(Vector3.Dot(orbit.Transform.Forward, Vector3.Normalize(new Vector3(0, 0, 3))) > 0.999f);
     }
 }
+
+public sealed class StarImpactBeforeFirstFrameTests : IDisposable
+{
+    private readonly BareScene _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void A_star_collected_before_its_first_frame_never_starts_its_idle_animation()
+    {
+        // A star lying on the spawn point is touched in the fixed steps of the frame its map
+        // opens, before its behaviours have had their first frame.
+        var star = _world.Create("Star");
+        var impact = star.AddComponent<StarImpactController>();
+        var rest = star.Transform.LocalPosition;
+        var turn = star.Transform.Rotation;
+
+        impact.Impact();
+        _world.Step(30);
+
+        Assert.Null(impact.Sequence);
+        Assert.Equal(rest, star.Transform.LocalPosition);
+        Assert.Equal(turn, star.Transform.Rotation);
+    }
+}

@@ -12,6 +12,7 @@ namespace Gloop.Game.Loot.Controllers;
 public sealed class StarImpactController : Behaviour
 {
     private Sequence? _sequence;
+    private bool _isImpacted;
 
     public ParticleEffect? ImpactParticles { get; set; }
 
@@ -29,6 +30,9 @@ public sealed class StarImpactController : Behaviour
 
     protected override void Start()
     {
+        // A star collected before its first frame (touched in the fixed steps of the frame its
+        // map opened) stays still: there is no idle animation left to kill later.
+        if (_isImpacted) return;
         _sequence = Scene.Tweens.Sequence()
             .Append(Transform.TweenRotate(new Vector3(0f, 360f, 0f), RotationDuration, RotateMode.FastBeyond360).SetEase(Ease.Linear))
             .Join(Transform.TweenPunchPosition(new Vector3(0f, UpDownAmount, 0f), UpDownDuration, vibrato: 0f, elasticity: 1f))
@@ -38,6 +42,7 @@ public sealed class StarImpactController : Behaviour
     /// <summary>Stops the idle animation where it is and bursts the particles.</summary>
     public void Impact()
     {
+        _isImpacted = true;
         _sequence?.Kill();
         ImpactParticles?.Play();
     }
