@@ -122,4 +122,31 @@ public sealed class KnobWithoutButtonTests : IDisposable
         Assert.Equal(new Vector3(1, -18, 0), door.Transform.Position);
         Assert.Equal(Vector3.Zero, plain.Transform.Position);
     }
+
+    [Fact]
+    public void A_knob_sliding_a_temporary_wall_takes_its_waiting_pieces_along()
+    {
+        // A temporary wall as the maps build it: the intact wall and its inactive pieces side by side in a group.
+        var group = _world.Create("Wall Temp gate");
+        group.Transform.Position = new Vector3(3, 4, 0);
+        var main = _world.Create("Main", group.Transform);
+        var pieces = _world.Create("Pieces", group.Transform);
+        pieces.SetActive(false);
+        var wall = main.AddComponent<DestroyableEntity>();
+        wall.Author(EntityType.Wall);
+        wall.Main = main;
+        wall.PiecesParent = pieces;
+        var slime = _world.Create("Slime").AddComponent<Entity>().Author(EntityType.Player);
+        var plate = _world.Create("Plate").AddComponent<Entity>().Author(EntityType.Loot);
+        var model = new LootKnobModel(plate, false, Vector3.Zero, wall, new Vector3(0, -20, 0));
+        var controller = new LootKnobController();
+        Assert.True(controller.Filter(model));
+        controller.Initialize();
+
+        model.Collided.OnNext(slime);
+        _world.AdvanceSeconds(1.05f);
+
+        Assert.Equal(new Vector3(3, -16, 0), main.Transform.Position);
+        Assert.Equal(main.Transform.Position, pieces.Transform.Position);
+    }
 }

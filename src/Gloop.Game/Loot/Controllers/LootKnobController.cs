@@ -1,3 +1,4 @@
+using Gloop.Engine.Scene;
 using Gloop.Engine.Tweening;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Loot.Models;
@@ -40,8 +41,26 @@ public sealed class LootKnobController : LootController<LootKnobModel>
         {
             var moved = linked.Transform;
             moved.TweenMove(moved.Position + _model.OpenWallDirection, OpenSeconds);
+
+            // A temporary wall's pieces wait beside the intact wall, not under it: they slide along,
+            // so the wall breaks where it now stands.
+            if (linked is DestroyableEntity { PiecesParent: { } pieces } && !IsBelow(pieces.Transform, moved))
+            {
+                var piecesTransform = pieces.Transform;
+                piecesTransform.TweenMove(piecesTransform.Position + _model.OpenWallDirection, OpenSeconds);
+            }
         }
 
         _isPressed = true;
+    }
+
+    private static bool IsBelow(Transform transform, Transform ancestor)
+    {
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            if (t == ancestor) return true;
+        }
+
+        return false;
     }
 }
