@@ -10,30 +10,17 @@ using Gloop.Game.Vfx;
 namespace Gloop.Game.Scene;
 
 /// <summary>
-/// The slime's face and looks: two eyes and a pulsing mouth on the front of its centre (the eyes
-/// controlled from the slime's own object), what the swallowed-shape overlays look like, a splash
-/// when it hits something hard, and the burst its death plays. Face and overlays are drawn after
-/// the blob (in the transparent queue) so they show on it.
+/// The slime's extra looks: what the swallowed-shape overlays look like, a splash when it hits
+/// something hard, and the burst its death plays. The overlays are drawn after the blob (in the
+/// transparent queue) so they show on it. The face (eyes and mouth) comes from
+/// <see cref="SlimeLookParts"/>; the slime wears that one face only, since the player manager turns
+/// the eyes of the first eyes controller it finds.
 /// </summary>
 public static class SlimeFaceParts
 {
-    /// <summary>Where the eyes sit on the slime's front, in world units from its centre.</summary>
-    public static readonly Vector3[] EyePositions = { new(-0.16f, 0.12f, -0.42f), new(0.16f, 0.12f, -0.42f) };
-
-    public const float EyeballSize = 0.24f;
-
-    /// <summary>Depth of the eyes' look target behind them, and how far it moves toward the aim: the gaze tilts by atan(0.6).</summary>
-    public const float EyeRadius = 1f;
-
-    public const float EyeOrbitOffset = 0.6f;
-
     /// <summary>A hit at this speed or faster splashes.</summary>
     public const float SplashSpeed = 14f;
 
-    private static readonly Color EyeWhite = new(0.98f, 0.98f, 0.96f);
-    private static readonly Color Eyelid = new(0.36f, 0.7f, 0.26f);
-    private static readonly Color PupilColor = new(0.08f, 0.09f, 0.12f);
-    private static readonly Color MouthColor = new(0.45f, 0.1f, 0.12f);
     private static readonly Color Slime = new(0.44f, 0.84f, 0.29f);
     private static readonly Color Crate = new(0.7f, 0.5f, 0.28f);
     private static readonly Color Stickman = new(0.15f, 0.15f, 0.2f);
@@ -41,40 +28,6 @@ public static class SlimeFaceParts
 
     public static void AddTo(SlimeEntity slime, PlayerContainer playerContainer)
     {
-        var scene = slime.GameObject.Scene;
-        var centre = slime.Root.Transform;
-
-        // The centre bone is scaled up for the soft body; the face holder undoes that.
-        var face = scene.CreateObject("Face", centre);
-        face.Transform.LocalScale = new Vector3(1f / SlimePrefab.BoneScale);
-
-        var open = OnTop("Eye Open", EyeWhite);
-        var closed = OnTop("Eye Closed", Eyelid);
-        var pupilMaterial = OnTop("Pupil", PupilColor);
-        var eyes = slime.GameObject.AddComponent<EyesController>();
-        eyes.OpenEyeMaterial = open;
-        eyes.CloseEyeMaterial = closed;
-        for (var i = 0; i < EyePositions.Length; i++)
-        {
-            var orbit = scene.CreateObject($"Eye {i}", face.Transform);
-            orbit.Transform.LocalPosition = EyePositions[i];
-            orbit.Transform.LocalScale = new Vector3(EyeballSize);
-            var eyeball = Sphere(orbit, open);
-            var pupil = scene.CreateObject("Pupil", orbit.Transform);
-            pupil.Transform.LocalPosition = new Vector3(0f, 0f, 0.4f);
-            pupil.Transform.LocalScale = new Vector3(0.5f);
-            Sphere(pupil, pupilMaterial);
-            eyes.Eyes.Add(new EyeModel(orbit.Transform, pupil.Transform, new Renderer[] { eyeball }, EyeRadius, new Vector3(EyeOrbitOffset, 0f, 0f)));
-        }
-
-        var mouth = scene.CreateObject("Mouth", face.Transform);
-        mouth.Transform.LocalPosition = new Vector3(0f, -0.1f, -0.44f);
-        mouth.Transform.LocalScale = new Vector3(0.16f, 0.07f, 0.05f);
-        Sphere(mouth, OnTop("Mouth", MouthColor));
-        var pulse = mouth.AddComponent<MouthController>();
-        pulse.Scale = new Vector3(0.05f, 0.04f, 0f);
-        pulse.ScaleDuration = 1.2f;
-
         DressOverlays(slime);
         AddSplash(slime);
         playerContainer.DeathParticles = AddDeathBurst(slime);
@@ -125,14 +78,6 @@ public static class SlimeFaceParts
     }
 
     private static Material OnTop(string name, Color color) => new(name, color) { RenderQueue = RenderQueue.Transparent + 10 };
-
-    private static MeshRenderer Sphere(GameObject obj, Material material)
-    {
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = PrimitiveMesh.Sphere;
-        renderer.Material = material;
-        return renderer;
-    }
 
     private static GameObject Part(GameObject parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Material material)
     {

@@ -25,6 +25,15 @@ public sealed class SlimeFaceTests : IDisposable
         MathF.Acos(Math.Clamp(Vector3.Dot(eye.Orbit.Forward, -Vector3.UnitZ), -1f, 1f));
 
     [Fact]
+    public void The_slime_wears_one_face_whose_eyes_are_the_ones_the_aim_turns()
+    {
+        var slime = Player.PlayerEntity.GameObject;
+        Assert.Single(slime.GetComponents<EyesController>());
+        Assert.Single(slime.GetComponentsInChildren<MouthController>(includeInactive: true));
+        Assert.Single(slime.GetComponentsInChildren<EyesController>(includeInactive: true));
+    }
+
+    [Fact]
     public void The_eyes_follow_the_aim_and_look_back_at_the_camera_when_the_shot_starts()
     {
         Assert.Equal(2, Eyes.Eyes.Count);
