@@ -79,6 +79,9 @@ public sealed class InputSystem
     /// <summary>Raised for each pointer event as it is delivered (recorders use it).</summary>
     public event Action<PointerEvent>? Delivered;
 
+    /// <summary>Raised in the frame a key goes down (true) or is let go (false), with the key code (recorders use it).</summary>
+    public event Action<int, bool>? KeyChanged;
+
     internal void ProcessEvents()
     {
         _keysPressedThisFrame.Clear();
@@ -95,6 +98,11 @@ public sealed class InputSystem
 
         _keysDown.Clear();
         _keysDown.UnionWith(_keysQueuedDown);
+        if (KeyChanged is { } keyChanged)
+        {
+            foreach (var key in _keysPressedThisFrame) keyChanged(key, true);
+            foreach (var key in _keysReleasedThisFrame) keyChanged(key, false);
+        }
 
         if (_queued.Count == 0) return;
         _delivering.AddRange(_queued);

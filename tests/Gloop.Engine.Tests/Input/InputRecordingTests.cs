@@ -61,6 +61,42 @@ public class InputRecordingTests : IDisposable
         Assert.Equal(PointerPhase.Up, seen[2].e.Phase);
     }
 
+    [Fact]
+    public void Keys_are_recorded_and_replayed_in_the_frames_they_went_down_and_up()
+    {
+        // The aim-inversion key changes how every later shot flies, so a replay must press it too.
+        var recordingHost = NewHost(new Vector2(540, 960));
+        using var recorder = new InputRecorder(recordingHost);
+        for (var frame = 0; frame < 8; frame++)
+        {
+            if (frame == 3) recordingHost.Input.SetKey(KeyCode.I, true);
+            if (frame == 6) recordingHost.Input.SetKey(KeyCode.I, false);
+            recordingHost.Tick(1f / 60f);
+        }
+
+        var path = Path.Combine(_dir, "keys.json");
+        recorder.ToRecording(1f / 60f, startLevel: null).Save(path);
+        var loaded = InputRecording.Load(path);
+        Assert.Empty(loaded.Events);
+        Assert.Equal(6, loaded.LastFrame);
+
+        var replayHost = NewHost(new Vector2(540, 960));
+        var downs = new List<long>();
+        var ups = new List<long>();
+        var replayer = new InputReplayer(replayHost, loaded);
+        for (var frame = 0; frame < 8; frame++)
+        {
+            Assert.Equal(frame <= 6, !replayer.Finished);
+            replayer.BeforeTick();
+            replayHost.Tick(loaded.FrameTime);
+            if (replayHost.Input.GetKeyDown(KeyCode.I)) downs.Add(frame);
+            if (replayHost.Input.GetKeyUp(KeyCode.I)) ups.Add(frame);
+        }
+
+        Assert.Equal(new long[] { 3 }, downs);
+        Assert.Equal(new long[] { 6 }, ups);
+    }
+
     [Theory]
     [InlineData("not json", "not a readable recording")]
     [InlineData("""{"version":2,"frameTime":0.016,"events":[]}""", "$.version")]
@@ -70,6 +106,8 @@ public class InputRecordingTests : IDisposable
     [InlineData("""{"version":1,"frameTime":0.016,"events":[{"frame":1,"step":0,"pointer":0,"phase":"Hover","x":0,"y":0}]}""", "$.events[0].phase")]
     [InlineData("""{"version":1,"frameTime":0.016,"events":[{"frame":5,"step":0,"pointer":0,"phase":"Down","x":0,"y":0},{"frame":4,"step":0,"pointer":0,"phase":"Up","x":0,"y":0}]}""", "$.events[1].frame")]
     [InlineData("""{"version":1,"frameTime":0.016,"events":[{"frame":1,"step":0,"pointer":0,"phase":"Down","x":"a","y":0}]}""", "$.events[0].x")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[],"keys":[{"frame":1,"key":73,"down":"yes"}]}""", "$.keys[0].down")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[],"keys":[{"frame":3,"key":73,"down":true},{"frame":2,"key":73,"down":false}]}""", "$.keys[1].frame")]
     public void Broken_recordings_are_refused_naming_the_file_and_field(string text, string expected)
     {
         var path = Path.Combine(_dir, "bad.json");

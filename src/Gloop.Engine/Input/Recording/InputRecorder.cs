@@ -2,23 +2,33 @@ using System.Numerics;
 
 namespace Gloop.Engine.Input.Recording;
 
-/// <summary>Writes down every pointer event the engine delivers, with its frame and fixed step.</summary>
+/// <summary>Writes down every pointer event the engine delivers, with its frame and fixed step, and every key that goes down or up.</summary>
 public sealed class InputRecorder : IDisposable
 {
     private readonly GameHost _host;
     private readonly List<RecordedPointer> _events = new();
+    private readonly List<RecordedKey> _keys = new();
 
     public InputRecorder(GameHost host)
     {
         _host = host;
         host.Input.Delivered += OnDelivered;
+        host.Input.KeyChanged += OnKeyChanged;
     }
 
     public IReadOnlyList<RecordedPointer> Events => _events;
 
-    public InputRecording ToRecording(float frameTime, int? startLevel) => new(frameTime, startLevel, _events.ToArray());
+    public IReadOnlyList<RecordedKey> Keys => _keys;
 
-    public void Dispose() => _host.Input.Delivered -= OnDelivered;
+    public InputRecording ToRecording(float frameTime, int? startLevel) => new(frameTime, startLevel, _events.ToArray(), _keys.ToArray());
+
+    public void Dispose()
+    {
+        _host.Input.Delivered -= OnDelivered;
+        _host.Input.KeyChanged -= OnKeyChanged;
+    }
+
+    private void OnKeyChanged(int key, bool down) => _keys.Add(new RecordedKey(_host.Clock.FrameCount, key, down));
 
     private void OnDelivered(PointerEvent e)
     {

@@ -11,20 +11,24 @@ namespace Gloop.Engine.Input.Recording;
 /// <param name="Position">Position as a fraction of the screen (0..1 on both axes), so a replay fits any window.</param>
 public readonly record struct RecordedPointer(long Frame, long Step, int PointerId, PointerPhase Phase, Vector2 Position);
 
+/// <summary>One recorded key change: the frame in which the key went down or was let go, and its (backend) key code.</summary>
+public readonly record struct RecordedKey(long Frame, int Key, bool Down);
+
 /// <summary>
 /// A player's input over one run: the frame time every frame used, the level the run started on,
-/// and the pointer events in delivery order. Playing it back with the same frame time delivers
+/// the pointer events in delivery order and the key changes in frame order. Playing it back with the same frame time delivers
 /// every event in the same frame, before the same fixed step, so the run repeats exactly.
 /// </summary>
 public sealed class InputRecording
 {
     public const int FormatVersion = 1;
 
-    public InputRecording(float frameTime, int? startLevel, IReadOnlyList<RecordedPointer> events)
+    public InputRecording(float frameTime, int? startLevel, IReadOnlyList<RecordedPointer> events, IReadOnlyList<RecordedKey>? keys = null)
     {
         FrameTime = frameTime;
         StartLevel = startLevel;
         Events = events;
+        Keys = keys ?? Array.Empty<RecordedKey>();
     }
 
     public float FrameTime { get; }
@@ -34,7 +38,10 @@ public sealed class InputRecording
 
     public IReadOnlyList<RecordedPointer> Events { get; }
 
-    public long LastFrame => Events.Count == 0 ? 0 : Events[^1].Frame;
+    /// <summary>Key changes in frame order; a recording without keys has none.</summary>
+    public IReadOnlyList<RecordedKey> Keys { get; }
+
+    public long LastFrame => Math.Max(Events.Count == 0 ? 0 : Events[^1].Frame, Keys.Count == 0 ? 0 : Keys[^1].Frame);
 
     public void Save(string path)
     {
@@ -59,6 +66,14 @@ public sealed class InputRecording
             ["level"] = StartLevel,
             ["events"] = events,
         };
+        // Written only when there are any, so a recording of pointers alone keeps its old shape.
+        if (Keys.Count > 0)
+        {
+            var keys = new JsonArray();
+            foreach (var k in Keys) keys.Add(new JsonObject { ["frame"] = k.Frame, ["key"] = k.Key, ["down"] = k.Down });
+            root["keys"] = keys;
+        }
+
         var temp = path + ".tmp";
         File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         File.Move(temp, path, overwrite: true);
@@ -126,7 +141,31 @@ public sealed class InputRecording
                 i++;
             }
 
-            return new InputRecording(frameTime, level, events);
+            var keys = new List<RecordedKey>();
+            if (root.TryGetProperty("keys", out var keysElement))
+            {
+                if (keysElement.ValueKind != JsonValueKind.Array) throw Bad(path, "$.keys", "an array of key changes");
+                var k = 0;
+                long lastKeyFrame = 0;
+                foreach (var item in keysElement.EnumerateArray())
+                {
+                    var at = $"$.keys[{k}]";
+                    if (item.ValueKind != JsonValueKind.Object) throw Bad(path, at, "an object");
+                    var frame = RequireNumber(item, "frame", path, at).GetInt64();
+                    if (frame < lastKeyFrame) throw Bad(path, at + ".frame", $"frames in order (at least {lastKeyFrame})");
+                    lastKeyFrame = frame;
+                    var key = RequireNumber(item, "key", path, at).GetInt32();
+                    if (!item.TryGetProperty("down", out var downElement) || downElement.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    {
+                        throw Bad(path, at + ".down", "true or false");
+                    }
+
+                    keys.Add(new RecordedKey(frame, key, downElement.GetBoolean()));
+                    k++;
+                }
+            }
+
+            return new InputRecording(frameTime, level, events, keys);
         }
     }
 

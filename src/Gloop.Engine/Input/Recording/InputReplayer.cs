@@ -2,13 +2,15 @@ namespace Gloop.Engine.Input.Recording;
 
 /// <summary>
 /// Feeds a recording back into the engine. Call <see cref="BeforeTick"/> before every frame and tick
-/// the host with the recording's frame time; each event then arrives in the frame it was recorded in.
+/// the host with the recording's frame time; each event then arrives in the frame it was recorded in,
+/// and each key goes down and up in the frames it did.
 /// </summary>
 public sealed class InputReplayer
 {
     private readonly GameHost _host;
     private readonly InputRecording _recording;
     private int _next;
+    private int _nextKey;
 
     public InputReplayer(GameHost host, InputRecording recording)
     {
@@ -17,7 +19,7 @@ public sealed class InputReplayer
     }
 
     /// <summary>True once every recorded event has been handed to the engine.</summary>
-    public bool Finished => _next >= _recording.Events.Count;
+    public bool Finished => _next >= _recording.Events.Count && _nextKey >= _recording.Keys.Count;
 
     /// <summary>Events whose recorded fixed step differed from playback's, a sign the run diverged.</summary>
     public int StepMismatches { get; private set; }
@@ -27,6 +29,12 @@ public sealed class InputReplayer
         var frame = _host.Clock.FrameCount;
         var size = _host.Input.ScreenSize;
         var clock = _host.Clock;
+        while (_nextKey < _recording.Keys.Count && _recording.Keys[_nextKey].Frame <= frame)
+        {
+            var key = _recording.Keys[_nextKey++];
+            _host.Input.SetKey(key.Key, key.Down);
+        }
+
         while (_next < _recording.Events.Count && _recording.Events[_next].Frame <= frame)
         {
             var e = _recording.Events[_next++];
