@@ -2,6 +2,7 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Composition;
 using Gloop.Engine.Scene;
+using Gloop.Game.Body.Controllers;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Loot.Configs;
@@ -115,9 +116,12 @@ public class LootFrameworkTests : IDisposable
         Assert.NotSame(model, knob.CreateModel());
 
         var points = new List<Transform> { obj.Transform };
-        var stickman = obj.AddComponent<LootStickmanConfig>().AuthorStickman(points);
+        var viewField = obj.AddComponent<CollisionController>();
+        var stickman = obj.AddComponent<LootStickmanConfig>().AuthorStickman(points, viewField);
         stickman.Author("stickman", entity, attractive: false);
-        Assert.Same(points, Assert.IsType<LootStickmanModel>(stickman.CreateModel()).Points);
+        var walker = Assert.IsType<LootStickmanModel>(stickman.CreateModel());
+        Assert.Same(points, walker.Points);
+        Assert.Same(viewField, walker.ViewFieldController);
 
         var fresh = new LootModel(entity, false);
         Assert.Equal(Vector3.Zero, fresh.Force.Value);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Scene;
+using Gloop.Game.Body.Controllers;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Loot.Models;
 
@@ -81,12 +82,14 @@ public sealed class LootKnobConfig : LootConfig
 public sealed class LootStickmanConfig : LootConfig
 {
     private List<Transform> _movementPoints = new();
+    private CollisionController? _viewFieldController;
 
-    public LootStickmanConfig AuthorStickman(List<Transform> movementPoints)
+    public LootStickmanConfig AuthorStickman(List<Transform> movementPoints, CollisionController? viewFieldController)
     {
         _movementPoints = movementPoints;
+        _viewFieldController = viewFieldController;
         return this;
     }
 
-    public override LootModel CreateModel() => new LootStickmanModel(_lootEntity, _attractive, _movementPoints);
+    public override LootModel CreateModel() => new LootStickmanModel(_lootEntity, _attractive, _movementPoints, _viewFieldController);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Scene;
+using Gloop.Game.Body.Controllers;
 using Gloop.Game.Core.Entities;
 
 namespace Gloop.Game.Loot.Models;
@@ -40,12 +41,16 @@ public sealed class LootKnobModel : LootModel
 /// <summary>A patrolling enemy walking between <see cref="Points"/>.</summary>
 public sealed class LootStickmanModel : LootModel
 {
-    public LootStickmanModel(Entity lootEntity, bool attractive, List<Transform> points)
+    public LootStickmanModel(Entity lootEntity, bool attractive, List<Transform> points, CollisionController? viewFieldController)
         : base(lootEntity, attractive)
     {
         Points = points;
+        ViewFieldController = viewFieldController;
     }
 
     /// <summary>The same list object as the configuration's.</summary>
     public List<Transform> Points { get; }
+
+    /// <summary>The sensor of the enemy's field of view: the slime entering it is struck.</summary>
+    public CollisionController? ViewFieldController { get; }
 }
