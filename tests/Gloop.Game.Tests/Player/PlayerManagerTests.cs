@@ -2,6 +2,7 @@ using System.Numerics;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
+using Gloop.Engine.UI;
 using Gloop.Game.Body.Controllers;
 using Gloop.Game.Core.Calculator;
 using Gloop.Game.Core.Entities;
@@ -11,6 +12,8 @@ using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Loot.Models;
 using Gloop.Game.Player.Models;
 using Gloop.Game.Tests.EndToEnd;
+using Gloop.Game.UI.Elements;
+using Gloop.Game.Walls.Adapters;
 using Gloop.Game.Walls.Models;
 using R3;
 
@@ -285,6 +288,50 @@ public sealed class PlayerManagerTests
         Assert.All(play.Physics.Rigidbodies, b => Assert.False(b.IsKinematic));
         play.Game.AdvanceSeconds(0.3f);
         Assert.Equal(Vector3.Zero, play.Slime.StickmanShape.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_slime_that_is_dead_or_in_the_portal_shows_no_aim_and_fires_no_hook_until_it_respawns(bool inPortal)
+    {
+        using var play = new PlayFixture(FirstHookMap);
+        play.Settle();
+        var marker = play.Game.Resolve<UIElementsManager>().GetContainer(PointerEnum.Arrow)!.GetElement<UIElement>()!;
+        var line = play.Ray.Line!;
+        var driver = play.Driver;
+        // Aiming when the slime leaves play: the marker and the line go with it.
+        driver.Press();
+        driver.Drag(new Vector2(0.3f, 1f));
+        Assert.True(marker.GameObject.ActiveSelf);
+
+        if (inPortal) play.Model.PortalCatchAction!();
+        else play.Model.Kill.Value = true;
+        driver.Drag(new Vector2(0.4f, 1f));
+        Assert.False(marker.GameObject.ActiveSelf);
+        Assert.Equal(0, line.PositionCount);
+        driver.Release();
+        Assert.False(play.Hook.Hook);
+
+        // A new aim while it is gone shows nothing either.
+        driver.Press();
+        driver.Drag(new Vector2(0.3f, 1f));
+        Assert.False(marker.GameObject.ActiveSelf);
+        Assert.Equal(0, line.PositionCount);
+        driver.Release();
+        Assert.False(play.Hook.Hook);
+
+        // Back in play, once the portal has drawn the slime in: respawned, or the next map opened.
+        play.Game.AdvanceSeconds(0.5f);
+        if (inPortal) play.Game.Resolve<WallsAdapter>().CurrentMapModel.OnNext(play.Map);
+        else play.Model.Respawn.OnNext(Unit.Default);
+        play.Settle();
+        driver.Press();
+        driver.Drag(new Vector2(0.3f, 1f));
+        Assert.True(marker.GameObject.ActiveSelf);
+        Assert.Equal(2, line.PositionCount);
+        driver.Release();
+        Assert.True(play.Hook.Hook);
     }
 
     [Fact]

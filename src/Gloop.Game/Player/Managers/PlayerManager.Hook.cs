@@ -97,6 +97,14 @@ public sealed partial class PlayerManager
     /// <summary>Every aim direction while the finger is held: the eyes look that way and the ray is cast and drawn.</summary>
     private void OnHookPointDetermined(Vector3 direction)
     {
+        // A dead slime, or one drawn into the portal, is hidden: no aim is shown for it, not even
+        // one begun before it left play.
+        if (!InPlay)
+        {
+            HideAim();
+            return;
+        }
+
         var shooting = _lootAdapter.CollidedLootModel is not null;
         _eyesController?.SetDirection(direction);
         _playerRaycastController?.Raycast(direction, shooting, _onAimPoint, true);
@@ -116,13 +124,26 @@ public sealed partial class PlayerManager
 
     private void OnAimingChanged(bool isAiming)
     {
-        _directionPointerContainer?.GetElement<UIElement>()?.GameObject.SetActive(isAiming);
-        if (!isAiming) _playerRaycastController?.HideLines();
+        if (!isAiming || !InPlay)
+        {
+            HideAim();
+            return;
+        }
+
+        _directionPointerContainer?.GetElement<UIElement>()?.GameObject.SetActive(true);
+    }
+
+    private void HideAim()
+    {
+        _directionPointerContainer?.GetElement<UIElement>()?.GameObject.SetActive(false);
+        _playerRaycastController?.HideLines();
     }
 
     /// <summary>The finger lifted: spit out what the slime carries, or fire the hook unless it is already flying.</summary>
     private void OnPlayerHookStarted(Vector3 aim)
     {
+        // Out of play the slime is hidden and frozen; its hook would fly unseen.
+        if (!InPlay) return;
         Haptic();
         _lootAdapter.HookedLootModel = null;
         _eyesController?.SetDefault();

@@ -106,6 +106,9 @@ public sealed partial class PlayerManager : ReactiveManager
     /// <summary>True from a portal catch until the portal is reset or the slime respawns.</summary>
     public bool IsInPortal => _isInPortal;
 
+    /// <summary>The slime is on the field: neither dead nor drawn into the portal.</summary>
+    private bool InPlay => !_isDead && !_isInPortal;
+
     private PlayerModel Model => _playerAdapter.PlayerModel;
 
     public override void Initialize()
