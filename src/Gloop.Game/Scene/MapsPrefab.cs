@@ -149,6 +149,7 @@ public sealed class MapsPrefab : Prefab
     {
         var scene = group.Scene;
         var pieces = scene.CreateObject("Pieces", group.Transform);
+        pieces.AddComponent<WallTempDestractionController>();
         var grid = config.Pieces!;
         var size = new Vector3(config.Size.X / grid.Columns, config.Size.Y / grid.Rows, config.Size.Z);
         var corner = new Vector3(-config.Size.X / 2, -config.Size.Y / 2, 0);

@@ -5,6 +5,7 @@ using Gloop.Game.Core.Entities;
 using Gloop.Game.Scene;
 using Gloop.Game.Walls.Adapters;
 using Gloop.Game.Walls.Containers;
+using Gloop.Game.Walls.Controllers;
 using Gloop.Game.Walls.Models;
 using R3;
 using static Gloop.Game.Tests.Walls.MapFixtures;
@@ -56,6 +57,7 @@ public class WallsAdapterTests : IDisposable
         var temp = Assert.IsType<DestroyableEntity>(adapter.MapModels[0].WallModels[1].Entity);
         Assert.Equal(3, temp.PiecesParent.Transform.ChildCount);
         Assert.False(temp.PiecesParent.ActiveSelf);
+        Assert.NotNull(temp.PiecesParent.GetComponent<WallTempDestractionController>());
         Assert.Same(temp.GameObject, temp.Main);
         Assert.All(adapter.MapModels.SelectMany(m => m.WallModels), w => Assert.Equal(EntityType.Wall, w.Entity.Type));
     }
