@@ -1,3 +1,4 @@
+using Gloop.Engine.Mathematics;
 using System.Numerics;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
@@ -57,7 +58,7 @@ public sealed class RaycastController : Behaviour
     /// </summary>
     public Vector3 GetDistance(Vector3 direction)
     {
-        var d = SafeNormalize(direction);
+        var d = VectorMath.NormalizedOrZero(direction);
         var world = Transform.TransformDirection(d);
         if (Scene.Physics.Raycast(Transform.Position, world, out var hit, _rayForce, _raycastMask))
         {
@@ -74,7 +75,7 @@ public sealed class RaycastController : Behaviour
     /// </summary>
     public void Raycast(Vector3 direction, bool isShooting, Action<Vector3, string>? raycastCallback, bool drawLine)
     {
-        _currentDirection = SafeNormalize(direction);
+        _currentDirection = VectorMath.NormalizedOrZero(direction);
         var world = Transform.TransformDirection(_currentDirection);
         var origin = Transform.Position;
 
@@ -116,11 +117,5 @@ public sealed class RaycastController : Behaviour
         _line.PositionCount = 2;
         _line.SetPosition(0, from);
         _line.SetPosition(1, to);
-    }
-
-    private static Vector3 SafeNormalize(Vector3 v)
-    {
-        var lengthSquared = v.LengthSquared();
-        return lengthSquared > 1e-20f ? v / MathF.Sqrt(lengthSquared) : Vector3.Zero;
     }
 }

@@ -1,3 +1,4 @@
+using Gloop.Engine.Mathematics;
 using System.Numerics;
 using Gloop.Engine.Input;
 using Gloop.Engine.Rendering;
@@ -59,7 +60,7 @@ public sealed class EyesController : Behaviour
     /// </summary>
     public void SetDirection(Vector3 direction)
     {
-        var along = SafeNormalize(direction);
+        var along = VectorMath.NormalizedOrZero(direction);
         foreach (var eye in _eyes)
         {
             var p = eye.Orbit.Position;
@@ -90,11 +91,5 @@ public sealed class EyesController : Behaviour
     private static void SetMaterial(EyeModel eye, Material? material)
     {
         foreach (var renderer in eye.MeshRenderers) renderer.Material = material;
-    }
-
-    internal static Vector3 SafeNormalize(Vector3 v)
-    {
-        var length = v.Length();
-        return length > 1e-12f ? v / length : Vector3.Zero;
     }
 }

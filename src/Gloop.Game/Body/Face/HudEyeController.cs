@@ -1,3 +1,4 @@
+using Gloop.Engine.Mathematics;
 using System.Numerics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
@@ -58,7 +59,7 @@ public sealed class HudEyeController : Behaviour
         var s = _camera.WorldToScreenPoint(_playerRoot.Position);
         var e = _eyeball.Transform.Position;
         // On screen only: the projection's z is a depth, not a distance on the display.
-        var away = EyesController.SafeNormalize(new Vector3(e.X - s.X, e.Y - s.Y, 0f));
+        var away = VectorMath.NormalizedOrZero(new Vector3(e.X - s.X, e.Y - s.Y, 0f));
         var scale = MathF.Abs(_eyeball.Transform.LossyScale.X);
         _pupil.Transform.Position = e + away * (_pupilOffset * scale);
     }

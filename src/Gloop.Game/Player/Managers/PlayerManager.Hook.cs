@@ -1,3 +1,4 @@
+using Gloop.Engine.Mathematics;
 using System.Numerics;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
@@ -150,7 +151,7 @@ public sealed partial class PlayerManager
 
         if (_lootAdapter.CollidedLootModel is { } carried)
         {
-            carried.Force.OnNext(SafeNormalize(aim) * SpitImpulse);
+            carried.Force.OnNext(VectorMath.NormalizedOrZero(aim) * SpitImpulse);
             _lootAdapter.CollidedLootModel = null;
             return;
         }
@@ -269,10 +270,4 @@ public sealed partial class PlayerManager
 
     /// <summary>A pipe lets the slime go with a push.</summary>
     private void OnAddForce(Vector3 force) => _physicsController?.AddForce(force, ForceMode.Impulse);
-
-    private static Vector3 SafeNormalize(Vector3 v)
-    {
-        var lengthSquared = v.LengthSquared();
-        return lengthSquared > 1e-20f ? v / MathF.Sqrt(lengthSquared) : Vector3.Zero;
-    }
 }
