@@ -19,9 +19,12 @@ public sealed class LevelsAdapter
     private readonly SceneManager _scenes;
     private int _currentLevelIndex;
 
-    public readonly string LEVEL_KEY = "Level";
+    private const string LevelKey = "Level";
+    private const string LevelLoopKey = "LevelLoop";
+
+    public readonly string LEVEL_KEY = LevelKey;
     public readonly string LEVEL_COUNT_KEY = "LevelCount";
-    public readonly string LEVEL_LOOP_KEY = "LevelLoop";
+    public readonly string LEVEL_LOOP_KEY = LevelLoopKey;
 
     private int _level = -1;
     private int _levelCount = -1;
@@ -88,8 +91,8 @@ public sealed class LevelsAdapter
     public static void StartAt(IKeyValueStore store, LevelsConfigurationSO configuration, int level)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(level);
-        store.SetInt("Level", level);
-        store.SetInt("LevelLoop", LoopOf(level, configuration.LevelsCount));
+        store.SetInt(LevelKey, level);
+        store.SetInt(LevelLoopKey, LoopOf(level, configuration.LevelsCount));
     }
 
     /// <summary>Publishes the stored level. Called once per scene load by the game manager, and by <see cref="OnNext"/>.</summary>

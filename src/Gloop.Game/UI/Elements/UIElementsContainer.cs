@@ -19,8 +19,8 @@ namespace Gloop.Game.UI.Elements;
 /// the available list only, so an element that is handed out stays where its user put it.
 /// </para>
 /// <para>
-/// Follows and movements live in the other half of this class; the hooks declared at the end of
-/// this file are where that half plugs in.
+/// Following and moving elements are not built yet; the hooks declared at the end of this file
+/// are where they will plug in.
 /// </para>
 /// </summary>
 public partial class UIElementsContainer : Behaviour
