@@ -41,11 +41,11 @@ public sealed class KnobPrefab : Prefab
 
         var origin = scene.CreateObject("Origin", root.Transform);
         origin.Transform.LocalPosition = new Vector3(0, BaseSize.Y / 2, 0);
-        AddLook(origin, BaseSize, new Material("Knob Base", BaseColor));
+        PrefabLooks.AddCubeLook(origin, BaseSize, new Material("Knob Base", BaseColor));
 
         var button = scene.CreateObject("Button", root.Transform);
         button.Transform.LocalPosition = new Vector3(0, BaseSize.Y + ButtonSize.Y / 2, 0);
-        AddLook(button, ButtonSize, new Material("Knob Button", ButtonColor));
+        PrefabLooks.AddCubeLook(button, ButtonSize, new Material("Knob Button", ButtonColor));
 
         var trigger = root.AddComponent<BoxCollider>();
         trigger.Size = TriggerSize;
@@ -81,14 +81,5 @@ public sealed class KnobPrefab : Prefab
         }
 
         throw new ContentException(_placement.SourceFile, _placement.JsonPath + ".opens", $"expected a wall of this map with the id \"{id}\", found none");
-    }
-
-    private static void AddLook(GameObject obj, Vector3 size, Material material)
-    {
-        var look = obj.Scene.CreateObject("Body", obj.Transform);
-        look.Transform.LocalScale = size;
-        var renderer = look.AddComponent<MeshRenderer>();
-        renderer.Mesh = PrimitiveMesh.Cube;
-        renderer.Material = material;
     }
 }

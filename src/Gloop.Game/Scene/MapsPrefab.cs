@@ -109,7 +109,7 @@ public sealed class MapsPrefab : Prefab
             moved = entityObject;
         }
 
-        var body = AddLook(entityObject, config.Size, _materials[config.Type]);
+        var body = PrefabLooks.AddCubeLook(entityObject, config.Size, _materials[config.Type]);
         entityObject.Layer = _wallLayer;
         entityObject.AddComponent<BoxCollider>().Size = config.Size;
         entity.Author(EntityType.Wall, body);
@@ -159,7 +159,7 @@ public sealed class MapsPrefab : Prefab
             {
                 var piece = scene.CreateObject($"Piece {row * grid.Columns + column}", pieces.Transform);
                 piece.Transform.LocalPosition = corner + new Vector3((column + 0.5f) * size.X, (row + 0.5f) * size.Y, 0);
-                AddLook(piece, size, _materials[WallType.Temp]);
+                PrefabLooks.AddCubeLook(piece, size, _materials[WallType.Temp]);
                 piece.AddComponent<BoxCollider>().Size = size;
                 var rigidbody = piece.AddComponent<Rigidbody>();
                 rigidbody.Mass = grid.Mass;
@@ -177,14 +177,4 @@ public sealed class MapsPrefab : Prefab
         obj.Transform.LocalRotation = config.Rotation;
     }
 
-    /// <summary>A unit cube child scaled to <paramref name="size"/>: the visible body.</summary>
-    private static Transform AddLook(GameObject obj, Vector3 size, Material material)
-    {
-        var body = obj.Scene.CreateObject("Body", obj.Transform);
-        body.Transform.LocalScale = size;
-        var renderer = body.AddComponent<MeshRenderer>();
-        renderer.Mesh = PrimitiveMesh.Cube;
-        renderer.Material = material;
-        return body.Transform;
-    }
 }
