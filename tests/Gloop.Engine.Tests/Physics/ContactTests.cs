@@ -103,6 +103,37 @@ public class ContactTests
     }
 
     [Fact]
+    public void Kinematic_bodies_moved_into_each_other_report_nothing_and_a_body_frozen_on_a_floor_leaves_it_until_released()
+    {
+        // A frozen slime carried by a moving wall: both sides kinematic, no contact.
+        var s = new PhysicsScene();
+        var wall = s.Ball("wall", Vector3.Zero, gravity: false);
+        wall.IsKinematic = true;
+        var wallLog = wall.GameObject.AddComponent<ContactRecorder>();
+        var bone = s.Ball("bone", new Vector3(3, 0, 0), gravity: false);
+        bone.IsKinematic = true;
+        s.Steps(2);
+        bone.Transform.Position = new Vector3(0.5f, 0, 0);
+        s.Steps(3);
+        wall.Transform.Position = new Vector3(0.2f, 0, 0);
+        s.Steps(3);
+        Assert.Empty(wallLog.Events);
+
+        // Frozen where it lies, a body no longer touches the static floor; released, it touches it again.
+        s.Floor(top: -5f);
+        var ball = s.Ball("ball", new Vector3(5, -4.5f, 0));
+        var ballLog = ball.GameObject.AddComponent<ContactRecorder>();
+        s.Steps(5);
+        Assert.Equal(new[] { "enter floor" }, ballLog.Events);
+        ball.IsKinematic = true;
+        s.Steps(2);
+        Assert.Equal(new[] { "enter floor", "exit floor" }, ballLog.Events);
+        ball.IsKinematic = false;
+        s.Steps(2);
+        Assert.Equal(new[] { "enter floor", "exit floor", "enter floor" }, ballLog.Events);
+    }
+
+    [Fact]
     public void A_trigger_reports_enter_and_exit_to_both_sides_and_does_not_push()
     {
         var s = new PhysicsScene();

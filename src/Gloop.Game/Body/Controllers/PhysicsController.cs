@@ -32,7 +32,7 @@ public sealed class PhysicsController : Behaviour
     /// <summary>The slime's bodies, root first.</summary>
     public IReadOnlyList<Rigidbody> Rigidbodies => _rigidbodies;
 
-    /// <summary>Where the portal that catches the slime is; read by the player manager.</summary>
+    /// <summary>The authored place of the portal that catches the slime; without one the player manager uses the level's portal.</summary>
     public Transform? PortalTransform => _portalTransform;
 
     public GameObject? Hook => _hook;
@@ -60,9 +60,6 @@ public sealed class PhysicsController : Behaviour
         _handAnimator = handAnimator;
         return this;
     }
-
-    /// <summary>The portal is found when the level opens; the slime prefab cannot know it.</summary>
-    public void SetPortalTransform(Transform? portal) => _portalTransform = portal;
 
     public void SetRigidBody(Rigidbody[] rigidbodies) => _rigidbodies = rigidbodies;
 
