@@ -15,7 +15,7 @@ namespace Gloop.Game.Loot.Controllers;
 /// The exit portal: the slime touching it wins the level. The player is told at once (it plays
 /// the winning sequence) and the win window opens three seconds later; touches in between are
 /// ignored. Thrown boxes and ragdolls that fly into the portal are ignored too, so they can
-/// neither win the level nor block the slime's win.
+/// neither win the level nor block the slime's win, and a dead slime cannot win.
 /// </summary>
 public sealed class LootPortalController : LootController<LootPortalModel>
 {
@@ -53,6 +53,8 @@ public sealed class LootPortalController : LootController<LootPortalModel>
 
         if (_isInPortal) return;
         if (entity.Type != EntityType.Player) return;
+        // A slime killed in the same step (or earlier) has lost; it cannot also win.
+        if (_playerAdapter.PlayerModel.Kill.Value) return;
 
         _isInPortal = true;
         _scene.Host.Haptics.Play(HapticKind.Light);

@@ -11,7 +11,7 @@ namespace Gloop.Game.Walls.Controllers;
 
 /// <summary>
 /// A damaging wall: a bone touching it kills the slime, and one second later the lose window
-/// opens. Each new touching bone does both again.
+/// opens. Each new touching bone does both again. A slime already in the portal is safe.
 /// </summary>
 public sealed class WallDamageController : WallController
 {
@@ -51,6 +51,9 @@ public sealed class WallDamageController : WallController
 
     private void OnBoneCollided(GameObject? bone)
     {
+        // A slime already caught by the portal has won; a bone brushing this wall on the way in
+        // must not also lose the level.
+        if (_playerAdapter.PlayerModel.IsInPortal) return;
         _playerAdapter.PlayerModel.Kill.Value = true;
         // Fire and forget: the window opens even if the map is closed in the meantime.
         var window = _looseWindow;
