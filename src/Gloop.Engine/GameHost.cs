@@ -102,8 +102,8 @@ public sealed class GameHost : IDisposable
         Scenes.Persistent.Update();
         Scenes.Active?.Update();
 
-        Scenes.Persistent.Routines.Tick();
-        Scenes.Active?.Routines.Tick();
+        Scenes.Persistent.Routines.Tick(Clock.FrameCount);
+        Scenes.Active?.Routines.Tick(Clock.FrameCount);
         Time.Tick();
         Scenes.Persistent.Time.Tick();
         Scenes.Active?.Time.Tick();

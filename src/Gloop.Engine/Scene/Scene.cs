@@ -133,7 +133,7 @@ public sealed class Scene
     {
         if (obj.IsDestroyed) return;
         foreach (var child in obj.Transform.Children.ToArray()) DestroyImmediate(child.GameObject);
-        if (obj.ActiveInHierarchy) OnObjectDeactivated(obj);
+        if (obj.ActiveInHierarchy) OnObjectDeactivated(obj, destroying: true);
         foreach (var c in obj.Components.ToArray()) DestroyComponentCore(c, detach: false);
         obj.Transform.DetachFromParent();
         _roots.Remove(obj);
@@ -187,6 +187,8 @@ public sealed class Scene
     {
         foreach (var c in obj.Components.ToArray())
         {
+            // A callback may switch the object off again; the rest then wait for the next activation.
+            if (!obj.ActiveInHierarchy) return;
             if (c.IsDestroyed) continue;
             if (!c.IsAwake)
             {
@@ -199,10 +201,12 @@ public sealed class Scene
         }
     }
 
-    internal void OnObjectDeactivated(GameObject obj)
+    internal void OnObjectDeactivated(GameObject obj, bool destroying = false)
     {
         foreach (var c in obj.Components.ToArray())
         {
+            // A callback may switch the object back on; its activation has then enabled the rest.
+            if (!destroying && obj.ActiveInHierarchy) return;
             if (!c.IsAwake || c.IsDestroyed) continue;
             if (c is Behaviour b) CallDisable(b);
             c.OnHierarchyActiveChanged(false);

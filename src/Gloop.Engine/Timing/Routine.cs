@@ -17,7 +17,11 @@ public sealed class Routine
     {
         Owner = owner;
         _stack.Push(body);
+        StartFrame = owner.Scene.Host.Clock.FrameCount;
     }
+
+    /// <summary>The frame the routine was started in; its first part ran then, so it resumes from the next one.</summary>
+    internal long StartFrame { get; }
 
     public Behaviour Owner { get; }
 
@@ -97,7 +101,7 @@ internal sealed class RoutineRunner
         else _routines.Add(routine);
     }
 
-    public void Tick()
+    public void Tick(long frame)
     {
         _running = true;
         try
@@ -105,7 +109,9 @@ internal sealed class RoutineRunner
             for (var i = 0; i < _routines.Count; i++)
             {
                 var r = _routines[i];
-                if (r.IsRunning && r.Owner.GameObject.ActiveInHierarchy) r.Advance();
+                // A routine started earlier in this frame (in a fixed step, a start or an update) has
+                // already run its first part; like one started during this pass, it resumes next frame.
+                if (r.IsRunning && r.StartFrame != frame && r.Owner.GameObject.ActiveInHierarchy) r.Advance();
             }
         }
         finally

@@ -9,9 +9,21 @@ public class LifecycleTests
     {
         public List<string> Journal { get; set; } = new();
         public string Id { get; set; } = "";
+        public Action? WhenAwake { get; set; }
+        public Action? WhenEnabled { get; set; }
 
-        protected internal override void Awake() => Journal.Add($"{Id}.Awake");
-        protected internal override void OnEnable() => Journal.Add($"{Id}.OnEnable");
+        protected internal override void Awake()
+        {
+            Journal.Add($"{Id}.Awake");
+            WhenAwake?.Invoke();
+        }
+
+        protected internal override void OnEnable()
+        {
+            Journal.Add($"{Id}.OnEnable");
+            WhenEnabled?.Invoke();
+        }
+
         protected internal override void Start() => Journal.Add($"{Id}.Start");
         protected internal override void FixedUpdate() => Journal.Add($"{Id}.FixedUpdate");
         protected internal override void Update() => Journal.Add($"{Id}.Update");
@@ -148,5 +160,42 @@ public class LifecycleTests
         probe.Enabled = true;
         host.Tick(0.005f);
         Assert.Equal(new[] { "a.OnEnable", "a.Start", "a.Update", "a.LateUpdate" }, journal);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_object_switched_off_by_a_callback_of_its_own_activation_leaves_the_rest_for_the_next_activation(bool inAwake)
+    {
+        var (_, scene) = Load();
+        var journal = new List<string>();
+        var obj = scene.CreateObject("obj");
+        obj.SetActive(false);
+        var first = new Probe { Id = "a", Journal = journal };
+        var second = new Probe { Id = "b", Journal = journal };
+        obj.AddComponent(first);
+        obj.AddComponent(second);
+        if (!inAwake)
+        {
+            // Both created once, then switched off, so the next activation only enables them.
+            obj.SetActive(true);
+            obj.SetActive(false);
+            journal.Clear();
+        }
+
+        void SwitchOff() => obj.SetActive(false);
+        if (inAwake) first.WhenAwake = SwitchOff;
+        else first.WhenEnabled = SwitchOff;
+        obj.SetActive(true);
+
+        // The second component is neither created nor enabled while its object is off.
+        Assert.Equal(inAwake ? new[] { "a.Awake" } : new[] { "a.OnEnable", "a.OnDisable" }, journal);
+        Assert.False(second.EnabledCalled);
+        journal.Clear();
+
+        first.WhenAwake = null;
+        first.WhenEnabled = null;
+        obj.SetActive(true);
+        Assert.Equal(inAwake ? new[] { "a.OnEnable", "b.Awake", "b.OnEnable" } : new[] { "a.OnEnable", "b.OnEnable" }, journal);
     }
 }

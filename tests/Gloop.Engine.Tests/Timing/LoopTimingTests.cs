@@ -27,6 +27,27 @@ public class LoopTimingTests
         }
     }
 
+    private sealed class UpdateStarter : Behaviour
+    {
+        public List<string> Journal { get; } = new();
+        public bool StartInUpdate { get; set; }
+
+        protected internal override void Update()
+        {
+            Journal.Add("update");
+            if (!StartInUpdate) return;
+            StartInUpdate = false;
+            StartRoutine(NextFrame());
+        }
+
+        private IEnumerator NextFrame()
+        {
+            Journal.Add("first part");
+            yield return null;
+            Journal.Add("after a frame");
+        }
+    }
+
     private static (GameHost host, Gloop.Engine.Scene.Scene scene) Load()
     {
         var host = TestHost.Create();
@@ -131,5 +152,21 @@ public class LoopTimingTests
 
         Assert.False(sceneFired);
         Assert.True(hostFired);
+    }
+
+    [Fact]
+    public void A_routine_started_in_an_update_waits_for_the_next_frame_before_it_resumes()
+    {
+        var (host, scene) = Load();
+        var starter = scene.CreateObject("s").AddComponent<UpdateStarter>();
+        host.Tick(0.02f);
+        starter.Journal.Clear();
+
+        starter.StartInUpdate = true;
+        host.Tick(0.02f);
+        Assert.Equal(new[] { "update", "first part" }, starter.Journal);
+
+        host.Tick(0.02f);
+        Assert.Equal(new[] { "update", "first part", "update", "after a frame" }, starter.Journal);
     }
 }
