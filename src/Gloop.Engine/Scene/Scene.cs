@@ -118,6 +118,13 @@ public sealed class Scene
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
     public void Destroy(GameObject obj)
     {
+        // An object is torn down by the scene that owns it (its roots and update lists hold it).
+        if (!ReferenceEquals(obj.Scene, this))
+        {
+            obj.Scene.Destroy(obj);
+            return;
+        }
+
         if (obj.IsDestroyed || _destroyQueue.Contains(obj)) return;
         _destroyQueue.Add(obj);
     }
@@ -125,6 +132,12 @@ public sealed class Scene
     public void Destroy(Component component)
     {
         if (component is Transform) throw new InvalidOperationException("A transform is destroyed with its object.");
+        if (!ReferenceEquals(component.Scene, this))
+        {
+            component.Scene.Destroy(component);
+            return;
+        }
+
         if (component.IsDestroyed || _destroyComponentQueue.Contains(component)) return;
         _destroyComponentQueue.Add(component);
     }
@@ -132,6 +145,12 @@ public sealed class Scene
     public void DestroyImmediate(GameObject obj)
     {
         if (obj.IsDestroyed) return;
+        if (!ReferenceEquals(obj.Scene, this))
+        {
+            obj.Scene.DestroyImmediate(obj);
+            return;
+        }
+
         foreach (var child in obj.Transform.Children.ToArray()) DestroyImmediate(child.GameObject);
         if (obj.ActiveInHierarchy) OnObjectDeactivated(obj, destroying: true);
         foreach (var c in obj.Components.ToArray()) DestroyComponentCore(c, detach: false);

@@ -198,4 +198,23 @@ public class LifecycleTests
         obj.SetActive(true);
         Assert.Equal(inAwake ? new[] { "a.OnEnable", "b.Awake", "b.OnEnable" } : new[] { "a.OnEnable", "b.OnEnable" }, journal);
     }
+
+    [Fact]
+    public void An_object_of_the_persistent_scene_destroyed_through_the_active_scene_leaves_its_own_scene()
+    {
+        var (host, scene) = Load();
+        var journal = new List<string>();
+        var kept = host.Scenes.Persistent.CreateObject("kept");
+        kept.AddComponent(new Probe { Id = "kept", Journal = journal });
+        host.Tick(0.02f);
+        journal.Clear();
+
+        scene.Destroy(kept);
+        host.Tick(0.02f);
+        host.Tick(0.02f);
+
+        Assert.True(kept.IsDestroyed);
+        Assert.DoesNotContain(kept, host.Scenes.Persistent.RootObjects);
+        Assert.Equal(new[] { "kept.FixedUpdate", "kept.Update", "kept.LateUpdate", "kept.OnDisable", "kept.OnDestroy" }, journal);
+    }
 }
