@@ -77,6 +77,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private uint _boundFramebuffer;
     private Camera3D _camera3D;
     private Camera? _camera;
+    private long _frame;
     private bool _disposed;
 
     public SceneRenderer(ContentLibrary content, Log log)
@@ -100,6 +101,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     /// <summary>Draws one frame of <paramref name="host"/> into <paramref name="target"/>, then the overlays.</summary>
     public void Render(GameHost host, RenderTexture2D target, IReadOnlyList<IOverlayRenderer> overlays)
     {
+        _frame++;
         _cameraTarget = target;
         Raylib.BeginTextureMode(target);
         _boundFramebuffer = target.Id;
@@ -124,6 +126,40 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Raylib.EndTextureMode();
         _boundFramebuffer = 0;
         _camera = null;
+        UnloadStaleTargets();
+    }
+
+    /// <summary>Temporary targets kept for reuse, held or not (their shapes are those passes asked for lately).</summary>
+    internal int PooledTargetCount => _pool.Count;
+
+    /// <summary>
+    /// Unloads the pooled targets no pass used in this frame. Their sizes follow the game screen's,
+    /// so after a resize (a window dragged wider pixel by pixel) the old sizes are never asked for
+    /// again; keeping them would hold on to video memory for every size the window went through.
+    /// </summary>
+    private void UnloadStaleTargets()
+    {
+        for (var i = _pool.Count - 1; i >= 0; i--)
+        {
+            var t = _pool[i];
+            if (t.InUse || t.LastUsedFrame == _frame) continue;
+            _pool.RemoveAt(i);
+            Unload(t);
+        }
+    }
+
+    /// <summary>Unloads a pooled target with its own depth buffer, never the camera's.</summary>
+    private void Unload(TemporaryTarget target)
+    {
+        var texture = target.Texture;
+        if (_attachedDepth.Remove(texture.Id, out var attached) && attached != texture.Depth.Id)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.FramebufferAttach(texture.Id, texture.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            if (_boundFramebuffer != 0) Rlgl.EnableFramebuffer(_boundFramebuffer);
+        }
+
+        Raylib.UnloadRenderTexture(texture);
     }
 
     /// <summary>The pipeline's own drawing: the camera's layers less those the pipeline leaves to its features.</summary>
@@ -213,8 +249,9 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        RestoreOwnDepthBuffers();
-        foreach (var t in _pool) Raylib.UnloadRenderTexture(t.Texture);
+        foreach (var t in _pool) Unload(t);
+        _pool.Clear();
+        _held.Clear();
         foreach (var s in _shaders.Values)
         {
             if (s is { } shader) Raylib.UnloadShader(shader);
@@ -225,8 +262,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Raylib.UnloadMesh(_quad);
         Raylib.UnloadMesh(_cylinder);
         Raylib.UnloadMesh(_capsuleBody);
-        // The default material's shader is ours; its texture is the shared default one.
-        Raylib.UnloadShader(_lit);
+        // Unloads the material's shader (ours) and its map array; its texture is the shared default one, which stays.
+        Raylib.UnloadMaterial(_material);
     }
 
     internal static Vector3 ToGl(Vector3 p) => new(p.X, p.Y, -p.Z);
@@ -430,6 +467,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         {
             if (previous.Width == width && previous.Height == height)
             {
+                previous.LastUsedFrame = _frame;
                 SetFilter(previous, filter);
                 return;
             }
@@ -459,6 +497,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
 
         found.InUse = true;
+        found.LastUsedFrame = _frame;
         SetFilter(found, filter);
         _held[propertyId] = found;
     }
@@ -624,6 +663,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         public int Width { get; } = width;
         public int Height { get; } = height;
         public bool InUse { get; set; }
+        public long LastUsedFrame { get; set; }
         public FilterMode? Filter { get; set; }
     }
 

@@ -259,6 +259,38 @@ public sealed class SceneRendererTests
         Raylib.UnloadRenderTexture(target);
     }
 
+    [WindowFact]
+    public void Temporary_targets_of_an_old_screen_size_are_let_go_after_a_resize()
+    {
+        var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(AppContext.BaseDirectory));
+        host.Scenes.Register(0, scene =>
+        {
+            var cameraObject = scene.CreateObject("Main Camera");
+            cameraObject.Transform.Position = new Vector3(0, 0, -10);
+            cameraObject.AddComponent<Camera>();
+            Mesh(scene, PrimitiveMesh.Sphere, Vector3.Zero, EngineColor.Red);
+        });
+        host.Scenes.LoadScene(0);
+        RenderWorld.Of(host).Pipeline.AddFeature(new CopyChainFeature());
+        RenderWorld.Of(host).Pipeline.AddFeature(new LayerOverlayFeature(0));
+
+        TestWindow.Ensure();
+        using var renderer = new SceneRenderer(host.Content, host.Log);
+        var overlays = Array.Empty<IOverlayRenderer>();
+        // A window dragged larger pixel by pixel: every frame a new screen size.
+        for (var step = 0; step < 6; step++)
+        {
+            var target = Raylib.LoadRenderTexture(Width + 2 * step, Height + 2 * step);
+            host.Input.ScreenSize = new Vector2(target.Texture.Width, target.Texture.Height);
+            host.Tick(1 / 60f);
+            renderer.Render(host, target, overlays);
+            renderer.Render(host, target, overlays);
+            // The chain's two half-size targets and the layer's full-size one, no more.
+            Assert.Equal(3, renderer.PooledTargetCount);
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
     /// <summary>Draws one layer into its own target, depth-tested against the scene, and lays it over the camera's picture.</summary>
     private sealed class LayerOverlayFeature(int layer) : RendererFeature("LayerOverlay")
     {
