@@ -150,8 +150,9 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         bool retry;
         lock (_gate)
         {
+            // With writes switched off no writer ever runs, so there is nothing to wait for.
             var target = _version;
-            while (_writtenVersion < target || _writerRunning) Monitor.Wait(_gate);
+            while (!_writesDisabled && (_writtenVersion < target || _writerRunning)) Monitor.Wait(_gate);
             retry = _lastWriteFailed && !_writesDisabled;
             if (retry)
             {

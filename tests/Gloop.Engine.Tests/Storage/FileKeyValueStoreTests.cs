@@ -203,6 +203,30 @@ public class FileKeyValueStoreTests
     }
 
     [Fact]
+    public async Task A_damaged_save_that_cannot_be_moved_aside_is_left_as_it_is_and_flush_at_exit_still_returns()
+    {
+        using var dir = new TempDirectory();
+        // A folder where the save file should be: it cannot be read as a file, nor moved like one.
+        var path = dir.File("gloop-save.json");
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "keep.txt"), "mine");
+        var log = new RecordingLog();
+        var store = new FileKeyValueStore(dir.Path, log.Log);
+        Assert.Null(store.DamagedCopyPath);
+
+        store.SetInt("Level", 3);
+        Assert.Equal(3, store.GetInt("Level"));
+        // The host flushes at exit; nothing will ever be written this session, so it must not wait.
+        var flush = Task.Run(store.Flush);
+        Assert.Same(flush, await Task.WhenAny(flush, Task.Delay(TimeSpan.FromSeconds(30))));
+
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(path, "keep.txt")));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("will not be saved", line.Message);
+    }
+
+    [Fact]
     public void Flush_after_a_failed_write_tries_again_so_the_last_change_is_not_lost_at_exit()
     {
         using var dir = new TempDirectory();
