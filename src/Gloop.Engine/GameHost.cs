@@ -121,7 +121,14 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        Scenes.UnloadAll();
-        Store.Flush();
+        try
+        {
+            Scenes.UnloadAll();
+        }
+        finally
+        {
+            // The save reaches the disk even when a teardown callback throws.
+            Store.Flush();
+        }
     }
 }
