@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Gloop.Desktop.Ads;
 using Gloop.Desktop.Analytics;
 using Gloop.Desktop.CommandLine;
@@ -44,6 +45,13 @@ internal sealed class DesktopRunner
 
     public int Run()
     {
+        // Without a display the native window library crashes the process outright, so say so first.
+        if (!_options.Headless && !HasDisplay())
+        {
+            _errors.WriteLine("gloop: no display for the window (DISPLAY and WAYLAND_DISPLAY are unset); use --headless to run without one");
+            return 1;
+        }
+
         var dataDirectory = _options.DataDirectory ?? GameOptions.DefaultDataDirectory;
         try
         {
@@ -80,48 +88,73 @@ internal sealed class DesktopRunner
             log.AddSink(ConsoleSink);
             log.System(LogLevel.Info, $"Gloop starting: data in {dataDirectory}, content from {contentDirectory}");
 
-            // Declared before the host, so that it is closed after the host and keeps the last events.
-            using var analytics = new JsonLinesEventReporter(Path.Combine(dataDirectory, JsonLinesEventReporter.DefaultFileName),
-                onError: message => log.System(LogLevel.Warning, message));
-            // A recorded or replayed run starts fresh and leaves the saved progress alone.
-            InputSession? session;
+            int code;
             try
             {
-                session = OpenSession();
+                code = RunGame(log, fileLog, dataDirectory, contentDirectory);
             }
-            catch (InvalidDataException e)
+            catch (Exception e)
             {
-                _errors.WriteLine($"gloop: --replay: {e.Message}");
-                return 2;
+                // A fault of the game itself. The host has been disposed on the way out, so the
+                // save is flushed; the whole story goes to the log, one line to the console.
+                fileLog.Write(LogLevel.Error, $"The game stopped on an error: {e}");
+                _errors.WriteLine($"gloop: the game stopped on an error: {e.GetType().Name}: {e.Message} (details in {fileLog.FilePath})");
+                code = 1;
             }
 
-            var store = session?.CreateStore() ?? new FileKeyValueStore(dataDirectory, log);
-            using var host = new GameHost(store, new ContentLibrary(contentDirectory), log);
-            AnalyticsSdk.Install(host, analytics);
-            var size = LetterboxLayout.Fit(_options.Width, _options.Height);
-            host.Input.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
-
-            try
-            {
-                // In the window, haptic feedback is a small nudge of the drawn camera.
-                if (!_options.Headless) host.Haptics = new Haptics.CameraNudgeHaptics(host.Clock, Haptics.HapticsConfig.Load(host.Content));
-                using var ads = DesktopAds.Install(host);
-                session?.Attach(host);
-                GameBootstrap.Boot(host, new BootOptions { StartLevel = (session?.Level ?? _options.Level) - 1 });
-                var code = _options.Headless ? RunHeadless(host, session) : RunWindow(host, session);
-                if (session is null) return code;
-                var ended = session.End(Console.Out, _errors);
-                return code != 0 ? code : ended;
-            }
-            catch (Exception e) when (FindContentError(e) is { } content)
-            {
-                // Said once on the console, and kept in the log file.
-                fileLog.Write(LogLevel.Error, $"Broken content: {content.Message}");
-                _errors.WriteLine($"gloop: broken content: {content.Message}");
-                return 1;
-            }
+            log.System(LogLevel.Info, $"Gloop stopped (exit code {code})");
+            return code;
         }
     }
+
+    private int RunGame(Log log, FileLogSink fileLog, string dataDirectory, string contentDirectory)
+    {
+        // Declared before the host, so that it is closed after the host and keeps the last events.
+        using var analytics = new JsonLinesEventReporter(Path.Combine(dataDirectory, JsonLinesEventReporter.DefaultFileName),
+            onError: message => log.System(LogLevel.Warning, message));
+        // A recorded or replayed run starts fresh and leaves the saved progress alone.
+        InputSession? session;
+        try
+        {
+            session = OpenSession();
+        }
+        catch (InvalidDataException e)
+        {
+            _errors.WriteLine($"gloop: --replay: {e.Message}");
+            return 2;
+        }
+
+        var store = session?.CreateStore() ?? new FileKeyValueStore(dataDirectory, log);
+        using var host = new GameHost(store, new ContentLibrary(contentDirectory), log);
+        AnalyticsSdk.Install(host, analytics);
+        var size = LetterboxLayout.Fit(_options.Width, _options.Height);
+        host.Input.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
+
+        try
+        {
+            // In the window, haptic feedback is a small nudge of the drawn camera.
+            if (!_options.Headless) host.Haptics = new Haptics.CameraNudgeHaptics(host.Clock, Haptics.HapticsConfig.Load(host.Content));
+            using var ads = DesktopAds.Install(host);
+            session?.Attach(host);
+            GameBootstrap.Boot(host, new BootOptions { StartLevel = (session?.Level ?? _options.Level) - 1 });
+            var code = RunFrames(host, session);
+            if (session is null) return code;
+            var ended = session.End(Console.Out, _errors);
+            return code != 0 ? code : ended;
+        }
+        catch (Exception e) when (FindContentError(e) is { } content)
+        {
+            // Said once on the console, and kept in the log file.
+            fileLog.Write(LogLevel.Error, $"Broken content: {content.Message}");
+            _errors.WriteLine($"gloop: broken content: {content.Message}");
+            return 1;
+        }
+    }
+
+    private static bool HasDisplay() =>
+        !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     private InputSession? OpenSession()
     {
@@ -130,22 +163,50 @@ internal sealed class DesktopRunner
         return null;
     }
 
-    private int RunHeadless(GameHost host, InputSession? session)
+    /// <summary>
+    /// Runs the frames. Ctrl+C, a terminal that goes away and a system shutdown (SIGINT, SIGHUP,
+    /// SIGTERM) end the run after the current frame, in the window as headless, so the way out is
+    /// the normal one and the save is flushed. A second Ctrl+C is not held back.
+    /// </summary>
+    private int RunFrames(GameHost host, InputSession? session)
     {
         Console.CancelKeyPress += OnCancel;
+        using var hangUp = StopOn(PosixSignal.SIGHUP);
+        using var terminate = StopOn(PosixSignal.SIGTERM);
         try
         {
-            var frameTime = session?.FrameTime ?? HeadlessFrameTime;
-            for (var frame = 0; !_cancelled && (_options.Frames is not { } limit || frame < limit); frame++)
-            {
-                session?.BeforeTick();
-                host.Tick(frameTime);
-                if (session is { IsOver: true }) break;
-            }
+            return _options.Headless ? RunHeadless(host, session) : RunWindow(host, session);
         }
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+        }
+    }
+
+    private PosixSignalRegistration? StopOn(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                _cancelled = true;
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    private int RunHeadless(GameHost host, InputSession? session)
+    {
+        var frameTime = session?.FrameTime ?? HeadlessFrameTime;
+        for (var frame = 0; !_cancelled && (_options.Frames is not { } limit || frame < limit); frame++)
+        {
+            session?.BeforeTick();
+            host.Tick(frameTime);
+            if (session is { IsOver: true }) break;
         }
 
         return 0;
@@ -154,7 +215,7 @@ internal sealed class DesktopRunner
     private int RunWindow(GameHost host, InputSession? session)
     {
         using var window = new GameWindow(host, _options, InputSources, Overlays, session);
-        window.Run();
+        window.Run(() => _cancelled);
         if (_options.ScreenshotPath is { } path && !window.WriteScreenshot(path, out var error))
         {
             _errors.WriteLine($"gloop: could not write the screenshot '{path}': {error}");
@@ -166,8 +227,9 @@ internal sealed class DesktopRunner
 
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)
     {
-        // The first Ctrl+C ends the run after the current frame, so progress is saved.
-        e.Cancel = true;
+        // The first Ctrl+C ends the run after the current frame, so progress is saved; a second
+        // one, for a run that does not stop, ends the process at once.
+        e.Cancel = !_cancelled;
         _cancelled = true;
     }
 

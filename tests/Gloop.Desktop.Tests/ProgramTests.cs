@@ -105,6 +105,46 @@ public class ProgramTests
         Assert.Contains("damaged", result.Errors, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Theory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public void A_headless_run_stopped_by_a_signal_ends_normally_with_its_progress_saved(string signal) =>
+        RunStoppedBySignal(signal, "--headless");
+
+    [WindowFact]
+    public void A_run_in_the_window_stopped_by_ctrl_c_ends_normally_with_its_progress_saved() => RunStoppedBySignal("INT");
+
+    [WindowFact]
+    public void A_run_in_the_window_stopped_by_a_shutdown_ends_normally_with_its_progress_saved() => RunStoppedBySignal("TERM");
+
+    private static void RunStoppedBySignal(string signal, params string[] extra)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var data = GloopProcess.TempDirectory();
+        var save = Path.Combine(data, FileKeyValueStore.DefaultFileName);
+
+        // The save file appears once the first level has started; then the run is stopped.
+        var result = GloopProcess.RunUntilSignalled(signal, () => File.Exists(save), [.. extra, "--data-dir", data]);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Errors}");
+        Assert.Equal(1, new FileKeyValueStore(data, new Log()).GetInt("LevelCount"));
+        Assert.Contains("Gloop stopped", File.ReadAllText(Path.Combine(data, FileLogSink.DefaultFileName)));
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_refused_with_one_line_and_exit_1_instead_of_a_crash()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = GloopProcess.TempDirectory();
+
+        var result = GloopProcess.RunWithout(["DISPLAY", "WAYLAND_DISPLAY"], "--frames", "5", "--data-dir", data);
+
+        Assert.Equal(1, result.ExitCode);
+        var line = Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("gloop: no display for the window (DISPLAY and WAYLAND_DISPLAY are unset); use --headless to run without one", line.TrimEnd());
+    }
+
     [Fact]
     public void A_data_folder_that_cannot_be_made_exits_1_naming_it()
     {

@@ -71,12 +71,12 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public float? FixedFrameTime { get; set; }
 
-    /// <summary>Runs frames until the window is closed or the frame limit is reached.</summary>
-    public void Run()
+    /// <summary>Runs frames until the window is closed, the frame limit is reached or <paramref name="stopRequested"/> says so.</summary>
+    public void Run(Func<bool>? stopRequested = null)
     {
         for (var frame = 0; _options.Frames is not { } limit || frame < limit; frame++)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose() || stopRequested?.Invoke() == true) break;
             RunFrame();
             if (_session is { IsOver: true }) break;
         }

@@ -1,0 +1,41 @@
+using Gloop.Desktop.CommandLine;
+using Gloop.Desktop.Rendering;
+using Gloop.Engine;
+using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Storage;
+
+namespace Gloop.Desktop.Tests;
+
+/// <summary>How a run in the window ends when something goes wrong.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class DesktopRunnerTests
+{
+    /// <summary>An input device that fails once the first level has been running for a while.</summary>
+    private sealed class FailingInput : IInputSource
+    {
+        public void Poll(GameHost host, LetterboxLayout layout)
+        {
+            if (host.Clock.UnscaledTime > 1.0) throw new InvalidOperationException("input device lost");
+        }
+    }
+
+    [WindowFact]
+    public void A_fault_during_play_exits_1_with_one_line_keeps_the_details_in_the_log_and_saves_the_progress()
+    {
+        TestWindow.Ensure();
+        var data = GloopProcess.TempDirectory();
+        var errors = new StringWriter();
+        var runner = new DesktopRunner(new GameOptions { DataDirectory = data }, errors);
+        runner.InputSources.Add(new FailingInput());
+
+        var code = runner.Run();
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("gloop: the game stopped on an error: InvalidOperationException: input device lost", line);
+        var log = File.ReadAllText(Path.Combine(data, FileLogSink.DefaultFileName));
+        Assert.Contains($"{nameof(FailingInput)}.{nameof(FailingInput.Poll)}", log);
+        Assert.Contains("Gloop stopped (exit code 1)", log);
+        Assert.Equal(1, new FileKeyValueStore(data, new Log()).GetInt("LevelCount"));
+    }
+}
