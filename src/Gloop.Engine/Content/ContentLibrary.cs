@@ -130,7 +130,8 @@ public sealed class ContentLibrary
     {
         ArgumentNullException.ThrowIfNull(relativePath);
         shown = relativePath.Replace('\\', '/');
-        if (relativePath.Length == 0 || Path.IsPathRooted(relativePath))
+        // A NUL character would make the path functions throw an argument error instead of a content error.
+        if (relativePath.Length == 0 || relativePath.Contains('\0') || Path.IsPathRooted(relativePath))
             throw new ContentException(shown, null, "expected a path relative to the content folder");
 
         var full = Path.GetFullPath(Path.Combine(Root, relativePath));

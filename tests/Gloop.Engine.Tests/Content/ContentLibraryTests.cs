@@ -55,6 +55,7 @@ public class ContentLibraryTests
     [InlineData("levels/../../outside.json")]
     [InlineData("/etc/passwd")]
     [InlineData("")]
+    [InlineData("levels/map\0.json")]
     public void Paths_that_leave_the_content_folder_are_refused(string path)
     {
         using var folder = new ContentFolder();
