@@ -128,6 +128,8 @@ public static class CommandLineParser
                 case "--record":
                     var record = Path.GetFullPath(value);
                     if (!Directory.Exists(Path.GetDirectoryName(record))) return ParseResult.Fail($"--record: no such folder for '{value}'");
+                    // Found out now rather than when a whole session's recording is to be written.
+                    if (Directory.Exists(record)) return ParseResult.Fail($"--record: '{value}' is a folder; expected a file name");
                     options = options with { RecordPath = record };
                     break;
                 case "--replay":

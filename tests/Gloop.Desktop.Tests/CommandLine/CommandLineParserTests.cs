@@ -83,6 +83,7 @@ public class CommandLineParserTests
     [InlineData("--frames 1 --frames 2", "--frames is given more than once")]
     [InlineData("--content /no/such/folder/for/gloop", "--content: no such folder")]
     [InlineData("--record /no/such/folder/for/gloop/run.json", "--record: no such folder")]
+    [InlineData("--record .", "--record: '.' is a folder; expected a file name")]
     [InlineData("--replay /no/such/folder/for/gloop/run.json", "--replay: no such file")]
     [InlineData("--record a.json --replay Gloop.dll", "--record and --replay cannot be used together")]
     [InlineData("--replay Gloop.dll --level 2", "--level cannot be used with --replay")]
