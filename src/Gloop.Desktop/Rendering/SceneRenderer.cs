@@ -422,14 +422,25 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         _boundFramebuffer = texture.Id;
     }
 
-    /// <summary>Clears the bound target. Colour alone is cleared by a plain fill, which leaves a shared depth buffer intact.</summary>
+    /// <summary>
+    /// Clears the bound target. Colour alone is cleared by a plain fill, which leaves a shared depth
+    /// buffer intact; depth alone by a clear with colour writes masked off, which leaves the picture.
+    /// </summary>
     private void Clear(ClearFlags flags, EngineColor color)
     {
         if (flags == ClearFlags.None) return;
-        if ((flags & ClearFlags.Depth) != 0)
+        if (flags == ClearFlags.All)
         {
-            // Clears colour and depth together.
             Raylib.ClearBackground(ToRaylib(color));
+            return;
+        }
+
+        if (flags == ClearFlags.Depth)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
             return;
         }
 

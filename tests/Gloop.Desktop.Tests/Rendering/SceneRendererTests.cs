@@ -322,6 +322,46 @@ public sealed class SceneRendererTests
         }
     }
 
+    /// <summary>Clears only the camera's depth before drawing one layer, so that layer shows in front of everything.</summary>
+    private sealed class DepthClearedLayerFeature(int layer) : RendererFeature("DepthClearedLayer")
+    {
+        private LayerPass _pass = null!;
+
+        public override void Create() => _pass = new LayerPass(layer);
+
+        public override void AddRenderPasses(RenderPipeline pipeline, in RenderingData data) => pipeline.EnqueuePass(_pass);
+
+        private sealed class LayerPass(int layer) : RenderPass
+        {
+            public override void OnCameraSetup(CommandList commands, in RenderingData data) =>
+                ConfigureClear(ClearFlags.Depth, EngineColor.Clear);
+
+            public override void Execute(IRenderContext context, in RenderingData data)
+            {
+                var commands = CommandListPool.Get("depth-cleared layer");
+                commands.DrawRenderers(new DrawRenderersSettings(1 << layer));
+                context.ExecuteCommandList(commands);
+                CommandListPool.Release(commands);
+            }
+        }
+    }
+
+    [WindowFact]
+    public void Clearing_only_depth_keeps_the_picture_and_lets_what_follows_draw_over_it()
+    {
+        const int frontLayer = 8;
+        var frame = Render(scene =>
+        {
+            RenderWorld.Of(scene.Host).Pipeline.OpaqueLayerMask = ~(1 << frontLayer);
+            Mesh(scene, PrimitiveMesh.Cube, new Vector3(0, 0, -2), EngineColor.Blue, new Vector3(4f, 4f, 1f));
+            Mesh(scene, PrimitiveMesh.Sphere, Vector3.Zero, EngineColor.Red, new Vector3(2f));
+            scene.Find(PrimitiveMesh.Sphere.ToString())!.Layer = frontLayer;
+        }, new DepthClearedLayerFeature(frontLayer));
+
+        Assert.True(Bluish(frame.At(new Vector3(1.6f, 1.6f, -2.5f))), $"the wall is still there: {frame.At(new Vector3(1.6f, 1.6f, -2.5f))}");
+        Assert.True(Reddish(frame.At(Vector3.Zero)), $"the ball behind it is drawn over it: {frame.At(Vector3.Zero)}");
+    }
+
     [WindowFact]
     public void A_pass_drawing_into_its_own_target_with_the_cameras_depth_is_hidden_behind_the_scene()
     {
