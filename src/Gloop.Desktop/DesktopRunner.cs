@@ -149,6 +149,12 @@ internal sealed class DesktopRunner
             _errors.WriteLine($"gloop: broken content: {content.Message}");
             return 1;
         }
+        catch (Exception) when (session is RecordSession)
+        {
+            // The input that led to a fault is worth keeping: it plays the fault again.
+            session.End(Console.Out, _errors);
+            throw;
+        }
     }
 
     private static bool HasDisplay() =>

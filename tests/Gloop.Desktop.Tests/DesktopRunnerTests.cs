@@ -38,4 +38,19 @@ public sealed class DesktopRunnerTests
         Assert.Contains("Gloop stopped (exit code 1)", log);
         Assert.Equal(1, new FileKeyValueStore(data, new Log()).GetInt("LevelCount"));
     }
+
+    [WindowFact]
+    public void A_recorded_run_that_fails_still_writes_its_recording_so_the_fault_can_be_played_again()
+    {
+        TestWindow.Ensure();
+        var data = GloopProcess.TempDirectory();
+        var recording = Path.Combine(data, "run.json");
+        var runner = new DesktopRunner(new GameOptions { DataDirectory = data, RecordPath = recording }, new StringWriter());
+        runner.InputSources.Add(new FailingInput());
+
+        Assert.Equal(1, runner.Run());
+
+        var saved = Gloop.Engine.Input.Recording.InputRecording.Load(recording);
+        Assert.Equal(1, saved.StartLevel);
+    }
 }
