@@ -39,5 +39,5 @@ public sealed record GameOptions
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Gloop");
 
     /// <summary>The content folder copied next to the program at build time.</summary>
-    public static string DefaultContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string DefaultContentDirectory => Gloop.Engine.Content.ContentLibrary.DefaultRoot;
 }
