@@ -474,9 +474,10 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     {
         var width = descriptor.Width > 0 ? descriptor.Width : _cameraTarget.Texture.Width;
         var height = descriptor.Height > 0 ? descriptor.Height : _cameraTarget.Texture.Height;
+        var hasDepth = descriptor.DepthBufferBits > 0;
         if (_held.TryGetValue(propertyId, out var previous))
         {
-            if (previous.Width == width && previous.Height == height)
+            if (previous.Fits(width, height, hasDepth))
             {
                 previous.LastUsedFrame = _frame;
                 SetFilter(previous, filter);
@@ -491,7 +492,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         for (var i = 0; i < _pool.Count; i++)
         {
             var t = _pool[i];
-            if (!t.InUse && t.Width == width && t.Height == height)
+            if (!t.InUse && t.Fits(width, height, hasDepth))
             {
                 found = t;
                 break;
@@ -500,7 +501,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
         if (found is null)
         {
-            found = new TemporaryTarget(Raylib.LoadRenderTexture(width, height), width, height);
+            found = new TemporaryTarget(LoadTarget(width, height, hasDepth), width, height, hasDepth);
             _attachedDepth.Remove(found.Texture.Id);
             _pool.Add(found);
             // Making a framebuffer leaves none bound; go back to the one being drawn into.
@@ -511,6 +512,28 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         found.LastUsedFrame = _frame;
         SetFilter(found, filter);
         _held[propertyId] = found;
+    }
+
+    /// <summary>
+    /// A render texture of 8-bit RGBA colour, with a depth buffer of its own only when asked for:
+    /// the blur's targets are only ever copied into, so they go without one.
+    /// </summary>
+    private static RenderTexture2D LoadTarget(int width, int height, bool withDepth)
+    {
+        if (withDepth) return Raylib.LoadRenderTexture(width, height);
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+            Mipmaps = 1,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return target;
     }
 
     private static void SetFilter(TemporaryTarget target, FilterMode filter)
@@ -668,8 +691,12 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     private readonly record struct DrawItem(Renderer Renderer, int Queue, float Depth);
 
-    private sealed class TemporaryTarget(RenderTexture2D texture, int width, int height)
+    private sealed class TemporaryTarget(RenderTexture2D texture, int width, int height, bool hasDepth)
     {
+        public bool Fits(int w, int h, bool depth) => Width == w && Height == h && HasDepth == depth;
+
+        public bool HasDepth { get; } = hasDepth;
+
         public RenderTexture2D Texture { get; } = texture;
         public int Width { get; } = width;
         public int Height { get; } = height;

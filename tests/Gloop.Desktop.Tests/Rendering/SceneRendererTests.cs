@@ -322,6 +322,57 @@ public sealed class SceneRendererTests
         }
     }
 
+    /// <summary>Draws everything into a temporary target of its own, with or without a depth buffer, and lays it over the camera's picture.</summary>
+    private sealed class OwnTargetFeature(int depthBits) : RendererFeature("OwnTarget")
+    {
+        private OwnTargetPass _pass = null!;
+
+        public override void Create() => _pass = new OwnTargetPass(depthBits);
+
+        public override void AddRenderPasses(RenderPipeline pipeline, in RenderingData data) => pipeline.EnqueuePass(_pass);
+
+        private sealed class OwnTargetPass(int depthBits) : RenderPass
+        {
+            private readonly int _target = ShaderProperties.ToId("_TestOwnRT");
+
+            public override void Configure(CommandList commands, RenderTargetDescriptor camera)
+            {
+                commands.GetTemporaryRT(_target, camera.Width, camera.Height, depthBits, FilterMode.Point, RenderTextureFormat.ARGB32);
+                ConfigureTarget(RenderTargetIdentifier.Temporary(_target));
+                ConfigureClear(ClearFlags.All, EngineColor.Clear);
+            }
+
+            public override void Execute(IRenderContext context, in RenderingData data)
+            {
+                var commands = CommandListPool.Get("own target");
+                commands.DrawRenderers(new DrawRenderersSettings(-1));
+                commands.Blit(RenderTargetIdentifier.Temporary(_target), data.CameraColorTarget);
+                context.ExecuteCommandList(commands);
+                CommandListPool.Release(commands);
+            }
+
+            public override void OnCameraCleanup(CommandList commands) => commands.ReleaseTemporaryRT(_target);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(24, true)]
+    [InlineData(0, false)]
+    public void A_temporary_target_depth_tests_only_when_got_with_a_depth_buffer(int depthBits, bool nearWins)
+    {
+        var frame = Render(scene =>
+        {
+            RenderWorld.Of(scene.Host).Pipeline.OpaqueLayerMask = 0;
+            // The near ball is drawn first, the far one after it.
+            Mesh(scene, PrimitiveMesh.Sphere, new Vector3(0, 0, -2), EngineColor.Blue);
+            Mesh(scene, PrimitiveMesh.Cube, new Vector3(0, 0, 2), EngineColor.Red, new Vector3(3f));
+            scene.Find(PrimitiveMesh.Cube.ToString())!.GetComponent<MeshRenderer>()!.SortingOrder = 1;
+        }, new OwnTargetFeature(depthBits));
+
+        var middle = frame.At(new Vector3(0, 0, -2.5f));
+        Assert.True(nearWins ? Bluish(middle) : Reddish(middle), $"{middle}");
+    }
+
     /// <summary>Clears only the camera's depth before drawing one layer, so that layer shows in front of everything.</summary>
     private sealed class DepthClearedLayerFeature(int layer) : RendererFeature("DepthClearedLayer")
     {
