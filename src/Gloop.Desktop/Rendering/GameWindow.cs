@@ -137,8 +137,17 @@ internal sealed class GameWindow : IDisposable
         return ok;
     }
 
+    /// <summary>
+    /// Lets go of everything drawn with the window's graphics context while it still exists: the
+    /// overlays' textures and fonts (the UI's sprites), the renderer's, the game screen.
+    /// </summary>
     public void Dispose()
     {
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            if (_overlays[i] is IDisposable disposable) disposable.Dispose();
+        }
+
         _renderer.Dispose();
         if (_screen.Id != 0) Raylib.UnloadRenderTexture(_screen);
         if (_ownsWindow) Raylib.CloseWindow();

@@ -21,6 +21,27 @@ namespace Gloop.Desktop.Tests.Rendering;
 public sealed class GameScreensTests
 {
     [WindowFact]
+    public void Closing_the_game_window_unloads_what_its_overlays_loaded_while_the_graphics_context_is_there()
+    {
+        using var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
+        host.Input.ScreenSize = new Vector2(GameOptions.DefaultWidth, GameOptions.DefaultHeight);
+        using var ads = DesktopAds.Install(host);
+        GameBootstrap.Boot(host, new BootOptions());
+        TestWindow.Ensure();
+        var drawer = new Gloop.Desktop.UI.UIDrawer();
+        var window = new GameWindow(host, new GameOptions(), Array.Empty<IInputSource>(), new IOverlayRenderer[] { drawer }, session: null);
+        window.RunFrame();
+        Assert.NotNull(drawer.Sprites);
+
+        window.Dispose();
+
+        Assert.Null(drawer.Sprites);
+        Assert.Null(drawer.Font);
+        // Its owner disposing it as well does nothing more.
+        drawer.Dispose();
+    }
+
+    [WindowFact]
     public void The_lose_window_the_win_window_with_its_level_strip_and_the_house_ads_are_drawn()
     {
         var folder = GloopProcess.TempDirectory();
