@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Physics;
+using Gloop.Tests.Shared;
 
 namespace Gloop.Engine.Tests.Physics;
 
@@ -183,13 +184,15 @@ public class RigidbodyTests
         joint.ConnectedBody = anchor;
         s.Seconds(1);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
+        var allocated = Allocations.QuietestOf(3, () =>
         {
-            s.Physics.Step(PhysicsScene.Step);
-            s.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _);
-        }
+            for (var i = 0; i < 50; i++)
+            {
+                s.Physics.Step(PhysicsScene.Step);
+                s.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gloop.Engine.Scene;
 using Gloop.Engine.Tweening;
+using Gloop.Tests.Shared;
 
 namespace Gloop.Engine.Tests.Tweening;
 
@@ -259,9 +260,10 @@ public class TweenControlTests
         tweens.To(() => value, v => value = v, 100f, 1f).SetLoops(-1);
         world.Frames(90);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++) tweens.Update();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.QuietestOf(3, () =>
+        {
+            for (var i = 0; i < 40; i++) tweens.Update();
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(201, tweens.ActiveCount);

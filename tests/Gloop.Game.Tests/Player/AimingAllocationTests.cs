@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloop.Game.Tests.EndToEnd;
+using Gloop.Tests.Shared;
 
 namespace Gloop.Game.Tests.Player;
 
@@ -16,9 +17,7 @@ public sealed class AimingAllocationTests
         driver.Drag(new Vector2(0.3f, 1f));
         play.Game.Step(30);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        play.Game.Step(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.QuietestOf(3, () => play.Game.Step(120));
 
         Assert.Equal(0, allocated);
         Assert.True(play.Model.IsAiming.Value);

@@ -1,6 +1,7 @@
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Rendering.Pipeline;
 using Gloop.Game.SoftBody.Rendering;
+using Gloop.Tests.Shared;
 
 namespace Gloop.Game.Tests.Rendering;
 
@@ -82,15 +83,10 @@ public class RenderScreenSpaceMetaballsTests
         var backend = new NullBackend();
         for (var i = 0; i < 5; i++) frame.Pipeline.RenderCamera(backend, frame.Data);
 
-        // The runtime may allocate once on this thread while it recompiles hot code; a per-frame
-        // allocation shows in every window, so the quietest of three windows must be empty.
-        var quietest = long.MaxValue;
-        for (var window = 0; window < 3; window++)
+        var quietest = Allocations.QuietestOf(3, () =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 100; i++) frame.Pipeline.RenderCamera(backend, frame.Data);
-            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.Equal(0, quietest);
         Assert.True(backend.Commands > 0);
