@@ -14,11 +14,7 @@ public sealed class ObservableDictionary<TKey, TValue> : IReadOnlyDictionary<TKe
 {
     private readonly Dictionary<TKey, TValue> _items;
 
-    // Made on first subscription, so that a dictionary nobody watches costs nothing extra.
-    private Subject<DictionaryAddEvent<TKey, TValue>>? _added;
-    private Subject<DictionaryReplaceEvent<TKey, TValue>>? _replaced;
-    private Subject<DictionaryRemoveEvent<TKey, TValue>>? _removed;
-    private bool _disposed;
+    private readonly ChangeStreams<DictionaryAddEvent<TKey, TValue>, DictionaryReplaceEvent<TKey, TValue>, DictionaryRemoveEvent<TKey, TValue>> _changes;
 
     public ObservableDictionary()
         : this(null)
@@ -28,6 +24,7 @@ public sealed class ObservableDictionary<TKey, TValue> : IReadOnlyDictionary<TKe
     public ObservableDictionary(IEqualityComparer<TKey>? comparer)
     {
         _items = new Dictionary<TKey, TValue>(comparer);
+        _changes = new(this);
     }
 
     public int Count => _items.Count;
@@ -45,12 +42,12 @@ public sealed class ObservableDictionary<TKey, TValue> : IReadOnlyDictionary<TKe
             if (_items.TryGetValue(key, out var old))
             {
                 _items[key] = value;
-                _replaced?.OnNext(new DictionaryReplaceEvent<TKey, TValue>(key, old, value));
+                _changes.RaiseReplaced(new DictionaryReplaceEvent<TKey, TValue>(key, old, value));
             }
             else
             {
                 _items.Add(key, value);
-                _added?.OnNext(new DictionaryAddEvent<TKey, TValue>(key, value));
+                _changes.RaiseAdded(new DictionaryAddEvent<TKey, TValue>(key, value));
             }
         }
     }
@@ -59,21 +56,21 @@ public sealed class ObservableDictionary<TKey, TValue> : IReadOnlyDictionary<TKe
     public void Add(TKey key, TValue value)
     {
         _items.Add(key, value);
-        _added?.OnNext(new DictionaryAddEvent<TKey, TValue>(key, value));
+        _changes.RaiseAdded(new DictionaryAddEvent<TKey, TValue>(key, value));
     }
 
     /// <summary>Adds the key if it is not there yet; returns whether it did.</summary>
     public bool TryAdd(TKey key, TValue value)
     {
         if (!_items.TryAdd(key, value)) return false;
-        _added?.OnNext(new DictionaryAddEvent<TKey, TValue>(key, value));
+        _changes.RaiseAdded(new DictionaryAddEvent<TKey, TValue>(key, value));
         return true;
     }
 
     public bool Remove(TKey key)
     {
         if (!_items.Remove(key, out var value)) return false;
-        _removed?.OnNext(new DictionaryRemoveEvent<TKey, TValue>(key, value));
+        _changes.RaiseRemoved(new DictionaryRemoveEvent<TKey, TValue>(key, value));
         return true;
     }
 
@@ -81,13 +78,11 @@ public sealed class ObservableDictionary<TKey, TValue> : IReadOnlyDictionary<TKe
 
     public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TValue value) => _items.TryGetValue(key, out value);
 
-    public Observable<DictionaryAddEvent<TKey, TValue>> ObserveAdd() => _added ??= NewSubject<DictionaryAddEvent<TKey, TValue>>();
+    public Observable<DictionaryAddEvent<TKey, TValue>> ObserveAdd() => _changes.Added;
 
-    public Observable<DictionaryReplaceEvent<TKey, TValue>> ObserveReplace() =>
-        _replaced ??= NewSubject<DictionaryReplaceEvent<TKey, TValue>>();
+    public Observable<DictionaryReplaceEvent<TKey, TValue>> ObserveReplace() => _changes.Replaced;
 
-    public Observable<DictionaryRemoveEvent<TKey, TValue>> ObserveRemove() =>
-        _removed ??= NewSubject<DictionaryRemoveEvent<TKey, TValue>>();
+    public Observable<DictionaryRemoveEvent<TKey, TValue>> ObserveRemove() => _changes.Removed;
 
     /// <summary>Enumerates without allocating; changing the dictionary meanwhile throws.</summary>
     public Dictionary<TKey, TValue>.Enumerator GetEnumerator() => _items.GetEnumerator();
@@ -97,21 +92,5 @@ public sealed class ObservableDictionary<TKey, TValue> : IReadOnlyDictionary<TKe
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _items.GetEnumerator();
 
     /// <summary>Completes every event stream and releases the subscribers; the entries stay.</summary>
-    public void Dispose()
-    {
-        if (_disposed) return;
-        _disposed = true;
-        _added?.Dispose();
-        _replaced?.Dispose();
-        _removed?.Dispose();
-        _added = null;
-        _replaced = null;
-        _removed = null;
-    }
-
-    private Subject<TEvent> NewSubject<TEvent>()
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        return new Subject<TEvent>();
-    }
+    public void Dispose() => _changes.Dispose();
 }

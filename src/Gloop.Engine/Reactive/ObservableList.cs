@@ -12,11 +12,12 @@ public class ObservableList<T> : IReadOnlyList<T>, IDisposable
 {
     private readonly List<T> _items = new();
 
-    // Made on first subscription, so that a list nobody watches costs nothing extra.
-    private Subject<CollectionAddEvent<T>>? _added;
-    private Subject<CollectionReplaceEvent<T>>? _replaced;
-    private Subject<CollectionRemoveEvent<T>>? _removed;
-    private bool _disposed;
+    private readonly ChangeStreams<CollectionAddEvent<T>, CollectionReplaceEvent<T>, CollectionRemoveEvent<T>> _changes;
+
+    public ObservableList()
+    {
+        _changes = new(this);
+    }
 
     public int Count => _items.Count;
 
@@ -28,7 +29,7 @@ public class ObservableList<T> : IReadOnlyList<T>, IDisposable
         {
             var old = _items[index];
             _items[index] = value;
-            _replaced?.OnNext(new CollectionReplaceEvent<T>(index, old, value));
+            _changes.RaiseReplaced(new CollectionReplaceEvent<T>(index, old, value));
         }
     }
 
@@ -37,7 +38,7 @@ public class ObservableList<T> : IReadOnlyList<T>, IDisposable
     public void Insert(int index, T item)
     {
         _items.Insert(index, item);
-        _added?.OnNext(new CollectionAddEvent<T>(index, item));
+        _changes.RaiseAdded(new CollectionAddEvent<T>(index, item));
     }
 
     /// <summary>Removes the first occurrence of the item; returns whether there was one.</summary>
@@ -53,7 +54,7 @@ public class ObservableList<T> : IReadOnlyList<T>, IDisposable
     {
         var item = _items[index];
         _items.RemoveAt(index);
-        _removed?.OnNext(new CollectionRemoveEvent<T>(index, item));
+        _changes.RaiseRemoved(new CollectionRemoveEvent<T>(index, item));
     }
 
     public void Clear()
@@ -65,11 +66,11 @@ public class ObservableList<T> : IReadOnlyList<T>, IDisposable
 
     public int IndexOf(T item) => _items.IndexOf(item);
 
-    public Observable<CollectionAddEvent<T>> ObserveAdd() => _added ??= NewSubject<CollectionAddEvent<T>>();
+    public Observable<CollectionAddEvent<T>> ObserveAdd() => _changes.Added;
 
-    public Observable<CollectionReplaceEvent<T>> ObserveReplace() => _replaced ??= NewSubject<CollectionReplaceEvent<T>>();
+    public Observable<CollectionReplaceEvent<T>> ObserveReplace() => _changes.Replaced;
 
-    public Observable<CollectionRemoveEvent<T>> ObserveRemove() => _removed ??= NewSubject<CollectionRemoveEvent<T>>();
+    public Observable<CollectionRemoveEvent<T>> ObserveRemove() => _changes.Removed;
 
     /// <summary>Enumerates without allocating; changing the list meanwhile throws.</summary>
     public List<T>.Enumerator GetEnumerator() => _items.GetEnumerator();
@@ -79,23 +80,7 @@ public class ObservableList<T> : IReadOnlyList<T>, IDisposable
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _items.GetEnumerator();
 
     /// <summary>Completes every event stream and releases the subscribers; the items stay.</summary>
-    public void Dispose()
-    {
-        if (_disposed) return;
-        _disposed = true;
-        _added?.Dispose();
-        _replaced?.Dispose();
-        _removed?.Dispose();
-        _added = null;
-        _replaced = null;
-        _removed = null;
-    }
-
-    private Subject<TEvent> NewSubject<TEvent>()
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        return new Subject<TEvent>();
-    }
+    public void Dispose() => _changes.Dispose();
 }
 
 /// <summary>The observable list under the name the game's models use for their collections.</summary>
