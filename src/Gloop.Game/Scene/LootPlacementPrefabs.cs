@@ -1,6 +1,7 @@
 using Gloop.Engine.Content;
 using Gloop.Engine.Scene;
 using Gloop.Game.Loot.Configs;
+using Gloop.Game.Loot.Prefabs;
 using Gloop.Game.Walls.Configs;
 
 namespace Gloop.Game.Scene;
@@ -14,6 +15,7 @@ public static class LootPlacementPrefabs
     // Each loot kind adds its prefab here as it is built: the placement gives its pose and fields.
     private static readonly Dictionary<LootKindEnum, Func<LootPlacementConfig, Prefab>> Prefabs = new()
     {
+        [LootKindEnum.Box] = p => new BoxPrefab((BoxPlacementConfig)p),
         [LootKindEnum.Knob] = p => new KnobPrefab((KnobPlacementConfig)p),
         [LootKindEnum.Star] = p => new StarPrefab((StarPlacementConfig)p),
     };
