@@ -1,7 +1,6 @@
 using Gloop.Engine.Content;
 using Gloop.Engine.Scene;
 using Gloop.Game.Loot.Configs;
-using Gloop.Game.Loot.Prefabs;
 using Gloop.Game.Walls.Configs;
 
 namespace Gloop.Game.Loot.Prefabs;
