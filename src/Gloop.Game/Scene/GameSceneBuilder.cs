@@ -10,6 +10,7 @@ using Gloop.Game.Player.Installers;
 using Gloop.Game.Scene.Prefabs;
 using Gloop.Game.SoftBody.Rendering;
 using Gloop.Game.UI.Installers;
+using Gloop.Game.UI.PopUps;
 using Gloop.Game.UI.Windows.Configs;
 using Gloop.Game.Walls.Containers;
 using Gloop.Game.Walls.Installers;
@@ -76,6 +77,10 @@ public sealed class GameSceneBuilder
             var ui = installers.AddComponent<UIInstaller>();
             ui.WindowsConfiguration = windows;
             ui.UIElementsManager = elements;
+            var popUps = scene.Instantiate(new PopUpsPrefab());
+            ui.PopUpManager = PopUpsPrefab.ManagerOf(popUps);
+            ui.PauseController = PopUpsPrefab.PauseOf(popUps);
+            ui.PauseController.OpenSettings = _options.OpenSettings;
         });
 
         AdsPrefab.BuildFor(scene, _content.Ads);
