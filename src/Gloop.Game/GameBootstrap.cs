@@ -1,6 +1,6 @@
 using Gloop.Engine;
+using Gloop.Game.Composition;
 using Gloop.Game.Levels.Adapters;
-using Gloop.Game.Scene;
 using Gloop.Game.SoftBody.Rendering;
 
 namespace Gloop.Game;
