@@ -18,6 +18,7 @@ using Gloop.Game.SoftBody.Rendering;
 using Gloop.Game.UI.Elements.Prefabs;
 using Gloop.Game.UI.Installers;
 using Gloop.Game.UI.PopUps;
+using Gloop.Game.UI.PopUps.Prefabs;
 using Gloop.Game.UI.Windows.Configs;
 using Gloop.Game.UI.Windows.Prefabs;
 using Gloop.Game.Walls.Containers;

@@ -2,9 +2,10 @@ using System.Numerics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
 using Gloop.Engine.UI;
-using Gloop.Game.Scene.Prefabs;
+using Gloop.Game.UI.PopUps;
+using Gloop.Game.UI.Prefabs;
 
-namespace Gloop.Game.UI.PopUps;
+namespace Gloop.Game.UI.PopUps.Prefabs;
 
 /// <summary>
 /// The game's pop-ups, above the windows: the pause menu (resume, retry, settings, quit) and the
