@@ -9,7 +9,6 @@ using Gloop.Game.Loot.Prefabs;
 using Gloop.Game.Walls.Configs;
 using Gloop.Game.Walls.Containers;
 using Gloop.Game.Walls.Controllers;
-using Gloop.Game.Walls.Looks;
 using Gloop.Game.Walls.Models;
 
 namespace Gloop.Game.Walls.Prefabs;
@@ -71,7 +70,7 @@ public sealed class MapsPrefab : Prefab
 
     protected override void Build(GameObject root)
     {
-        _materials = Enum.GetValues<WallType>().ToDictionary(t => t, WallMaterial);
+        _materials = Enum.GetValues<WallType>().ToDictionary(t => t, t => WallMaterial(_looks, t));
         var shadow = _looks.Shadow;
         _shadowMaterial = new Material("Wall Shadow", shadow.Color, shadow.Shader) { RenderQueue = ShadowQueue };
         _shadowMaterial.SetFloat("_Softness", shadow.Softness);
@@ -140,7 +139,7 @@ public sealed class MapsPrefab : Prefab
         AddShadow(entityObject, config.Size);
         if (config.Type == WallType.Temp)
         {
-            var crack = body.GameObject.AddComponent<WallCrackLook>();
+            var crack = body.GameObject.AddComponent<WallCrackController>();
             crack.Renderer = body.GetComponent<MeshRenderer>();
             crack.Shaken = entityObject.Transform;
             crack.Seconds = WallTempController.HoldSeconds;
@@ -209,9 +208,10 @@ public sealed class MapsPrefab : Prefab
         return pieces;
     }
 
-    private Material WallMaterial(WallType type)
+    /// <summary>The material walls of <paramref name="type"/> share: the wall shader showing that type's surface.</summary>
+    public static Material WallMaterial(WallLooksConfig looks, WallType type)
     {
-        var material = new Material($"Wall {type}", _looks.ColorOf(type), _looks.Shader);
+        var material = new Material($"Wall {type}", looks.ColorOf(type), looks.Shader);
         material.SetFloat(WallLooksConfig.LookProperty, (int)type);
         material.SetFloat(WallLooksConfig.CrackProperty, 0f);
         return material;

@@ -3,7 +3,7 @@ using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
 using Gloop.Game.Walls.Configs;
 
-namespace Gloop.Game.Walls.Looks;
+namespace Gloop.Game.Walls.Controllers;
 
 /// <summary>
 /// Cracks a temporary wall as it gives way: once the shaken object leaves its resting place (the
@@ -11,7 +11,7 @@ namespace Gloop.Game.Walls.Looks;
 /// rises from <see cref="StartCrack"/> to 1 over <see cref="Seconds"/>. Until then the wall shares
 /// its type's material, showing only hairline cracks.
 /// </summary>
-public sealed class WallCrackLook : Behaviour
+public sealed class WallCrackController : Behaviour
 {
     private static readonly int CrackId = ShaderProperties.ToId(WallLooksConfig.CrackProperty);
 
