@@ -17,6 +17,8 @@ using Gloop.Game.Player.Prefabs;
 using Gloop.Game.SoftBody.Rendering;
 using Gloop.Game.UI.Elements.Prefabs;
 using Gloop.Game.UI.Installers;
+using Gloop.Game.UI.PopUps;
+using Gloop.Game.UI.PopUps.Prefabs;
 using Gloop.Game.UI.Windows.Configs;
 using Gloop.Game.UI.Windows.Prefabs;
 using Gloop.Game.Walls.Containers;
@@ -85,6 +87,10 @@ public sealed class GameSceneBuilder
             var ui = installers.AddComponent<UIInstaller>();
             ui.WindowsConfiguration = windows;
             ui.UIElementsManager = elements;
+            var popUps = scene.Instantiate(new PopUpsPrefab());
+            ui.PopUpManager = PopUpsPrefab.ManagerOf(popUps);
+            ui.PauseController = PopUpsPrefab.PauseOf(popUps);
+            ui.PauseController.OpenSettings = _options.OpenSettings;
         });
 
         AdsPrefab.BuildFor(scene, _content.Ads);
