@@ -11,11 +11,12 @@ public sealed class HostServices
 {
     private readonly Dictionary<Type, object> _services = new();
 
-    /// <summary>Registers <paramref name="service"/> as the host's <typeparamref name="T"/>, replacing any earlier one.</summary>
-    public void Register<T>(T service) where T : class
+    /// <summary>Registers <paramref name="service"/> as the host's <typeparamref name="T"/>, replacing any earlier one; returns this registry, so registrations chain.</summary>
+    public HostServices Register<T>(T service) where T : class
     {
         ArgumentNullException.ThrowIfNull(service);
         _services[typeof(T)] = service;
+        return this;
     }
 
     /// <summary>The host's <typeparamref name="T"/>, or null when none is registered.</summary>
