@@ -479,7 +479,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             case PrimitiveMesh.Cylinder:
                 Raylib.DrawMesh(_cylinder, material, ToGlModel(world, _cylinderCorrection));
                 break;
-            case PrimitiveMesh.Star:
+            case PrimitiveMesh.FivePoints:
                 Raylib.DrawMesh(_star, material, ToGlModel(world, Matrix4x4.Identity));
                 break;
             case PrimitiveMesh.Capsule:

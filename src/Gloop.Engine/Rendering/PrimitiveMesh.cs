@@ -12,5 +12,5 @@ public enum PrimitiveMesh
     Quad,
     Cylinder,
     Capsule,
-    Star,
+    FivePoints,
 }

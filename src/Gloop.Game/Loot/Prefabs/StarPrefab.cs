@@ -62,7 +62,7 @@ public sealed class StarPrefab : Prefab
         var star = scene.CreateObject("Star", body.Transform);
         star.Transform.LocalScale = StarSize;
         var starRenderer = star.AddComponent<MeshRenderer>();
-        starRenderer.Mesh = PrimitiveMesh.Star;
+        starRenderer.Mesh = PrimitiveMesh.FivePoints;
         starRenderer.Material = new Material("Star", Gold);
 
         var eyes = root.AddComponent<StarEyeController>();
