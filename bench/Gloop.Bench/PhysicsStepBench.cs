@@ -3,8 +3,9 @@ using BenchmarkDotNet.Attributes;
 using Gloop.Engine;
 using Gloop.Engine.Content;
 using Gloop.Engine.Physics;
+using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
-using Gloop.Game.Scene.Prefabs;
+using Gloop.Game.Body.Prefabs;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -78,7 +79,7 @@ public class PhysicsStepBench
         }
     }
 
-    private static List<Rigidbody> PhysicsControllerBodies(Engine.Scene.Scene scene) =>
+    private static List<Rigidbody> PhysicsControllerBodies(Scene scene) =>
         scene.FindAll<Gloop.Game.Body.Controllers.PhysicsController>()[0].Rigidbodies.ToList();
 
     /// <summary>The same world without the engine: bodies set up as the layer sets them up, the springs solved the same way.</summary>

@@ -237,7 +237,7 @@ internal sealed class DesktopRunner
     private int RunHeadless(GameHost host, InputSession? session, DiskFullSignal diskFull)
     {
         var frameTime = session?.FrameTime ?? HeadlessFrameTime;
-        for (var frame = 0; !_cancelled && !diskFull.IsRaised && (_options.Frames is not { } limit || frame < limit); frame++)
+        for (var frame = 0; !_cancelled && !diskFull.IsRaised && !host.IsQuitRequested && (_options.Frames is not { } limit || frame < limit); frame++)
         {
             session?.BeforeTick();
             host.Tick(frameTime);
@@ -249,8 +249,10 @@ internal sealed class DesktopRunner
 
     private int RunWindow(GameHost host, InputSession? session, DiskFullSignal diskFull)
     {
-        using var window = new GameWindow(host, _options, InputSources, Overlays, session);
-        window.Run(() => _cancelled || diskFull.IsRaised);
+        // A lost focus pauses the game; a recorded or replayed run keeps to its input alone, so it plays back the same.
+        var inputs = session is null ? InputSources.Append(new Input.WindowFocusSource()).ToList() : InputSources;
+        using var window = new GameWindow(host, _options, inputs, Overlays, session);
+        window.Run(() => _cancelled || diskFull.IsRaised || host.IsQuitRequested);
         if (_options.ScreenshotPath is { } path && !window.WriteScreenshot(path, out var error))
         {
             _errors.WriteLine($"gloop: could not write the screenshot '{path}': {error}");

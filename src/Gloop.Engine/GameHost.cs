@@ -58,6 +58,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Seeded, so that a run can be replayed exactly.</summary>
     public Random Random { get; set; } = new(1234);
 
+    /// <summary>True once the game has asked to quit; the platform ends the run after the current frame.</summary>
+    public bool IsQuitRequested { get; private set; }
+
+    /// <summary>Asks the platform to end the run after the current frame, the normal way (progress is saved).</summary>
+    public void Quit() => IsQuitRequested = true;
+
     /// <summary>Fixed steps run by the last frame.</summary>
     public int FixedStepsLastFrame { get; private set; }
 

@@ -1,6 +1,6 @@
 using Gloop.Engine;
+using Gloop.Game.Composition;
 using Gloop.Game.Levels.Adapters;
-using Gloop.Game.Scene;
 using Gloop.Game.SoftBody.Rendering;
 
 namespace Gloop.Game;
@@ -10,6 +10,12 @@ public sealed record BootOptions
 {
     /// <summary>Start this run at this level (zero-based), instead of the saved one.</summary>
     public int? StartLevel { get; init; }
+
+    /// <summary>
+    /// Opens the platform's settings screen; run when the pause pop-up's settings button is
+    /// clicked (the game stays paused). In-game listeners can use <c>PauseController.SettingsRequested</c> instead.
+    /// </summary>
+    public Action? OpenSettings { get; init; }
 }
 
 /// <summary>The game's entry point for any host: reads the content, registers scene 0 and loads it.</summary>

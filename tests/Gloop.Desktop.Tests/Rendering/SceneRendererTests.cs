@@ -4,10 +4,11 @@ using Gloop.Engine;
 using Gloop.Engine.Content;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Rendering.Pipeline;
+using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
+using Gloop.Tests.Shared;
 using Raylib_cs;
 using EngineColor = Gloop.Engine.Rendering.Color;
-using Gloop.Tests.Shared;
 
 namespace Gloop.Desktop.Tests.Rendering;
 
@@ -40,7 +41,7 @@ public sealed class SceneRendererTests
         public Raylib_cs.Color this[int x, int y] => pixels[y * width + x];
     }
 
-    private static unsafe Frame Render(Action<Gloop.Engine.Scene.Scene> build, RendererFeature? feature = null)
+    private static unsafe Frame Render(Action<Scene> build, RendererFeature? feature = null)
     {
         var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(AppContext.BaseDirectory));
         host.Input.ScreenSize = new Vector2(Width, Height);
@@ -74,7 +75,7 @@ public sealed class SceneRendererTests
         return new Frame { Pixels = new RaylibColorGrid(pixels, Width), Camera = Camera.FindMain(host)! };
     }
 
-    private static void Mesh(Gloop.Engine.Scene.Scene scene, PrimitiveMesh mesh, Vector3 position, EngineColor color, Vector3? scale = null)
+    private static void Mesh(Scene scene, PrimitiveMesh mesh, Vector3 position, EngineColor color, Vector3? scale = null)
     {
         var obj = scene.CreateObject(mesh.ToString());
         obj.Transform.Position = position;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Physics;
-using Gloop.Game.Core.Calculator;
+using Gloop.Game.Core.Calculation;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Player.Models;
 using Gloop.Game.Walls.Models;

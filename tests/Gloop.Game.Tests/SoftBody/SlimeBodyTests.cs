@@ -1,8 +1,8 @@
 using System.Numerics;
 using Gloop.Engine.Physics;
 using Gloop.Game.Body.Controllers;
+using Gloop.Game.Body.Prefabs;
 using Gloop.Game.Core.Entities;
-using Gloop.Game.Scene.Prefabs;
 using Gloop.Game.SoftBody.Builders;
 using R3;
 

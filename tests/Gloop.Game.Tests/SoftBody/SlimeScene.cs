@@ -5,8 +5,8 @@ using Gloop.Engine.Physics;
 using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
 using Gloop.Game.Body.Controllers;
+using Gloop.Game.Body.Prefabs;
 using Gloop.Game.Core.Entities;
-using Gloop.Game.Scene.Prefabs;
 using Gloop.Game.SoftBody.Builders;
 
 namespace Gloop.Game.Tests.SoftBody;
@@ -34,7 +34,7 @@ internal sealed class SlimeScene : IDisposable
 
     public GameHost Host { get; }
 
-    public Engine.Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     public int WallsLayer { get; }
 

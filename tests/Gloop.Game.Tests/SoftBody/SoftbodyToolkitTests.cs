@@ -2,7 +2,7 @@ using System.Numerics;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
-using Gloop.Game.Scene.Prefabs;
+using Gloop.Game.Body.Prefabs;
 using Gloop.Game.SoftBody.Builders;
 
 namespace Gloop.Game.Tests.SoftBody;
@@ -11,7 +11,7 @@ public class SoftbodyToolkitTests
 {
     private static readonly Prefab Line = new("line", root => root.AddComponent<LineRenderer>());
 
-    private static int LineCount(Engine.Scene.Scene scene) => scene.RootObjects.Count(o => o.Name == "line");
+    private static int LineCount(Scene scene) => scene.RootObjects.Count(o => o.Name == "line");
 
     [Fact]
     public void Init_with_six_settings_switches_debug_lines_off_and_keeps_the_template()

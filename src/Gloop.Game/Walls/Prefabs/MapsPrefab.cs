@@ -1,0 +1,182 @@
+using System.Numerics;
+using Gloop.Engine.Physics;
+using Gloop.Engine.Rendering;
+using Gloop.Engine.Scene;
+using Gloop.Engine.Tweening;
+using Gloop.Game.Core.Entities;
+using Gloop.Game.Core.Prefabs;
+using Gloop.Game.Loot.Prefabs;
+using Gloop.Game.Walls.Configs;
+using Gloop.Game.Walls.Containers;
+using Gloop.Game.Walls.Controllers;
+using Gloop.Game.Walls.Models;
+
+namespace Gloop.Game.Walls.Prefabs;
+
+/// <summary>
+/// Builds every map of the game from its file, under one object holding the walls container:
+/// each map is an inactive object with its spawn and finish points, its walls and its loot, in
+/// file order (the map index). The walls manager switches one map on at a time.
+/// </summary>
+/// <remarks>
+/// A wall is an object on the "Walls" physics layer at the wall's pose, carrying its entity, its
+/// wall container and its box collider (a moving wall also a kinematic rigid body); its look is a
+/// unit cube child scaled to the wall's size, so that the wall's own transform stays unscaled for
+/// the slime that sticks to it. A temporary wall is a group holding the intact wall ("Main", the
+/// entity) and its inactive pieces, rigid bodies on the default layer; a moving wall's points are
+/// objects of the map, so they stay put while it moves.
+/// </remarks>
+public sealed class MapsPrefab : Prefab
+{
+    /// <summary>The object name of the maps' parent.</summary>
+    public const string RootName = "Walls";
+
+    /// <summary>The physics layer of walls, by its name in the physics configuration.</summary>
+    public const string WallLayerName = "Walls";
+
+    /// <summary>The depth range of the camera boxes around the plane of play.</summary>
+    private const float CameraBoxDepth = 2f;
+
+    private readonly IReadOnlyList<MapConfig> _maps;
+    private readonly WallLooksConfig _looks;
+
+    // Made afresh for every copy: a scene load never shares materials with the one before.
+    private Dictionary<WallType, Material> _materials = new();
+    private int _wallLayer;
+
+    public MapsPrefab(IReadOnlyList<MapConfig> maps, WallLooksConfig looks) : base(RootName)
+    {
+        _maps = maps;
+        _looks = looks;
+    }
+
+    protected override void Build(GameObject root)
+    {
+        _materials = Enum.GetValues<WallType>().ToDictionary(t => t, t => new Material($"Wall {t}", _looks.ColorOf(t)));
+        _wallLayer = root.Scene.Physics.Config.Layer(WallLayerName);
+        var walls = root.AddComponent<WallsContainer>();
+        for (var index = 0; index < _maps.Count; index++) BuildMap(root, index, _maps[index]);
+        walls.FindMaps();
+    }
+
+    private void BuildMap(GameObject parent, int index, MapConfig config)
+    {
+        var scene = parent.Scene;
+        var map = scene.CreateObject($"Map {index} {config.Name}", parent.Transform);
+
+        var spawn = scene.CreateObject("SpawnPoint", map.Transform);
+        spawn.Transform.LocalPosition = config.SpawnPoint;
+        var finish = scene.CreateObject("FinishPoint", map.Transform);
+        finish.Transform.LocalPosition = config.FinishPoint.Position;
+        if (config.FinishPoint.Mirrored) finish.Transform.LocalScale = new Vector3(-1, 1, 1);
+
+        var box = config.CameraBox;
+        var confiner = Bounds.FromMinMax(
+            new Vector3(box.Min.X, box.Min.Y, -CameraBoxDepth / 2),
+            new Vector3(box.Max.X, box.Max.Y, CameraBoxDepth / 2));
+        var container = map.AddComponent<MapContainer>().Author(index, spawn.Transform, finish.Transform, confiner);
+
+        for (var i = 0; i < config.Walls.Count; i++) BuildWall(map, i, config.Walls[i]);
+        container.FindWalls();
+        foreach (var placement in config.Loot) LootPlacementPrefabs.Place(placement, map.Transform);
+
+        // Every map waits switched off; opening a map switches it on.
+        map.SetActive(false);
+    }
+
+    private void BuildWall(GameObject map, int index, WallConfig config)
+    {
+        var scene = map.Scene;
+        var name = config.Id is null ? $"Wall {index} {config.Type}" : $"Wall {index} {config.Type} {config.Id}";
+
+        GameObject entityObject;
+        GameObject moved;
+        Entity entity;
+        if (config.Type == WallType.Temp)
+        {
+            var group = scene.CreateObject(name, map.Transform);
+            Place(group, config);
+            entityObject = scene.CreateObject("Main", group.Transform);
+            var destroyable = entityObject.AddComponent<DestroyableEntity>();
+            destroyable.Main = entityObject;
+            destroyable.PiecesParent = BuildPieces(group, config, destroyable.Pieces);
+            entity = destroyable;
+            moved = group;
+        }
+        else
+        {
+            entityObject = scene.CreateObject(name, map.Transform);
+            Place(entityObject, config);
+            entity = entityObject.AddComponent<Entity>();
+            moved = entityObject;
+        }
+
+        var body = PrefabLooks.AddCubeLook(entityObject, config.Size, _materials[config.Type]);
+        entityObject.Layer = _wallLayer;
+        entityObject.AddComponent<BoxCollider>().Size = config.Size;
+        entity.Author(EntityType.Wall, body);
+        entityObject.AddComponent<WallContainer>().Author(entity, config.Type);
+        entityObject.Tag = config.Type == WallType.Damaging ? "EnemyAim" : "EnabledAim";
+
+        if (config.Movement is null && config.Spin is null) return;
+
+        // Moved by code, pushing what it meets; a temporary wall moves as a whole, pieces included.
+        var rigidbody = moved.AddComponent<Rigidbody>();
+        rigidbody.IsKinematic = true;
+        rigidbody.UseGravity = false;
+
+        var points = new List<Transform>();
+        var movement = config.Movement;
+        if (movement is not null)
+        {
+            for (var k = 0; k < movement.Points.Count; k++)
+            {
+                var point = scene.CreateObject($"{name} point {k}", map.Transform);
+                point.Transform.LocalPosition = movement.Points[k];
+                points.Add(point.Transform);
+            }
+        }
+
+        moved.AddComponent<WallMovementController>().Author(
+            points,
+            movement?.Duration ?? 0f,
+            movement?.Loop ?? false,
+            movement?.Ease ?? Ease.Linear,
+            config.Spin?.Axis ?? Vector3.UnitZ,
+            config.Spin?.Speed ?? 0f);
+    }
+
+    /// <summary>The inactive parent of a temporary wall's pieces: a grid of equal boxes covering the wall.</summary>
+    private GameObject BuildPieces(GameObject group, WallConfig config, List<Rigidbody> bodies)
+    {
+        var scene = group.Scene;
+        var pieces = scene.CreateObject("Pieces", group.Transform);
+        pieces.AddComponent<WallTempDestractionController>();
+        var grid = config.Pieces!;
+        var size = new Vector3(config.Size.X / grid.Columns, config.Size.Y / grid.Rows, config.Size.Z);
+        var corner = new Vector3(-config.Size.X / 2, -config.Size.Y / 2, 0);
+        for (var row = 0; row < grid.Rows; row++)
+        {
+            for (var column = 0; column < grid.Columns; column++)
+            {
+                var piece = scene.CreateObject($"Piece {row * grid.Columns + column}", pieces.Transform);
+                piece.Transform.LocalPosition = corner + new Vector3((column + 0.5f) * size.X, (row + 0.5f) * size.Y, 0);
+                PrefabLooks.AddCubeLook(piece, size, _materials[WallType.Temp]);
+                piece.AddComponent<BoxCollider>().Size = size;
+                var rigidbody = piece.AddComponent<Rigidbody>();
+                rigidbody.Mass = grid.Mass;
+                bodies.Add(rigidbody);
+            }
+        }
+
+        pieces.SetActive(false);
+        return pieces;
+    }
+
+    private static void Place(GameObject obj, WallConfig config)
+    {
+        obj.Transform.LocalPosition = config.Position;
+        obj.Transform.LocalRotation = config.Rotation;
+    }
+
+}
