@@ -153,7 +153,8 @@ internal sealed class DesktopRunner
         IKeyValueStore store = session?.CreateStore()
                                ?? (_options.Level is null ? saved! : new ReadThroughKeyValueStore(saved!));
         using var host = new GameHost(store, new ContentLibrary(contentDirectory), log);
-        AnalyticsSdk.Install(host, analytics);
+        // The platform services the game finds on the host: analytics here, ads below (DesktopAds).
+        host.Services.Register<IEventReporter>(analytics);
         var size = LetterboxLayout.Fit(_options.Width, _options.Height);
         host.Input.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
 
