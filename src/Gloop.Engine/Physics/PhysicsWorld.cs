@@ -62,7 +62,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Layers, collision matrix and solver settings (from the content's physics configuration).</summary>
     public PhysicsConfig Config
     {
-        get => _config ??= PhysicsConfig.For(Scene.Host.Content);
+        get => _config ??= Scene.Host.PhysicsConfig;
         set
         {
             if (_world is not null) throw new InvalidOperationException("The physics configuration is fixed once bodies exist.");

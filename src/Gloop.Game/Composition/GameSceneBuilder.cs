@@ -17,6 +17,8 @@ using Gloop.Game.Player.Prefabs;
 using Gloop.Game.SoftBody.Rendering;
 using Gloop.Game.UI.Elements.Prefabs;
 using Gloop.Game.UI.Installers;
+using Gloop.Game.UI.PopUps;
+using Gloop.Game.UI.PopUps.Prefabs;
 using Gloop.Game.UI.Windows.Configs;
 using Gloop.Game.UI.Windows.Prefabs;
 using Gloop.Game.Walls.Containers;
@@ -59,7 +61,7 @@ public sealed class GameSceneBuilder
             playerContainer.CameraConfiner = CameraPrefab.FollowOf(camera);
 
             var walls = scene.Instantiate(new MapsPrefab(_content.Maps, _content.WallLooks)).GetComponent<WallsContainer>()!;
-            scene.Instantiate(new PortalPrefab());
+            var portal = scene.Instantiate(new PortalPrefab());
             var loot = scene.CreateObject("Loot").AddComponent<LootContainer>();
             loot.FindLoots();
 
@@ -82,9 +84,14 @@ public sealed class GameSceneBuilder
             installers.AddComponent<LevelsInstaller>().LevelsConfigurationSo = _content.Levels;
             var windows = scene.Instantiate(new WindowsPrefab(_content.Windows)).GetComponent<WindowsConfiguration>()!;
             var elements = UIElementsPrefab.ManagerOf(scene.Instantiate(new UIElementsPrefab()));
+            scene.Instantiate(new BorderPointerPrefab(portal.Transform));
             var ui = installers.AddComponent<UIInstaller>();
             ui.WindowsConfiguration = windows;
             ui.UIElementsManager = elements;
+            var popUps = scene.Instantiate(new PopUpsPrefab());
+            ui.PopUpManager = PopUpsPrefab.ManagerOf(popUps);
+            ui.PauseController = PopUpsPrefab.PauseOf(popUps);
+            ui.PauseController.OpenSettings = _options.OpenSettings;
         });
 
         AdsPrefab.BuildFor(scene, _content.Ads);

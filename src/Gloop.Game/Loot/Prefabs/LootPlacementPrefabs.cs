@@ -14,6 +14,7 @@ public static class LootPlacementPrefabs
     // Each loot kind adds its prefab here as it is built: the placement gives its pose and fields.
     private static readonly Dictionary<LootKindEnum, Func<LootPlacementConfig, Prefab>> Prefabs = new()
     {
+        [LootKindEnum.Box] = p => new BoxPrefab((BoxPlacementConfig)p),
         [LootKindEnum.Knob] = p => new KnobPrefab((KnobPlacementConfig)p),
         [LootKindEnum.Star] = p => new StarPrefab((StarPlacementConfig)p),
     };
