@@ -58,7 +58,7 @@ public class LevelSequenceTests
         var store = new MemoryKeyValueStore();
         store.SetInt("Level", -1);
         var reporter = new RecordingReporter();
-        using var game = new GameTestHost(store, beforeBoot: host => AnalyticsSdk.Install(host, reporter));
+        using var game = new GameTestHost(store, beforeBoot: host => host.Services.Register<IEventReporter>(reporter));
 
         game.AdvanceSeconds(0.2f);
 

@@ -44,7 +44,7 @@ public sealed class ReplayDeterminismTests
     {
         var reporter = new RecordingReporter();
         using var game = new GameTestHost(options: new BootOptions { StartLevel = recording.StartLevel!.Value - 1 },
-            beforeBoot: host => AnalyticsSdk.Install(host, reporter));
+            beforeBoot: host => host.Services.Register<IEventReporter>(reporter));
         var replayer = new InputReplayer(game.Host, recording);
         var contacts = new StringBuilder();
         var frames = new List<string>();
