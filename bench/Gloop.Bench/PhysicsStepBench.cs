@@ -6,6 +6,7 @@ using Gloop.Engine.Physics;
 using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
 using Gloop.Game.Body.Prefabs;
+using Gloop.Game.SoftBody.Builders;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -36,6 +37,7 @@ public class PhysicsStepBench
     {
         var content = new ContentLibrary(ContentLibrary.DefaultRoot);
         _host = new GameHost(new MemoryKeyValueStore(), content);
+        _host.Services.Register(new Softbody());
         _host.Scenes.Register(0, _ => { });
         var scene = _host.Scenes.LoadScene(0);
         var wallsLayer = scene.Physics.Config.Layer("Walls");

@@ -16,6 +16,7 @@ namespace Gloop.Engine;
 public sealed class GameHost : IDisposable
 {
     private double _fixedAccumulator;
+    private Physics.PhysicsConfig? _physicsConfig;
 
     public GameHost(IKeyValueStore store, ContentLibrary content, Log? log = null, IHaptics? haptics = null)
     {
@@ -29,6 +30,15 @@ public sealed class GameHost : IDisposable
         Scenes = new Scene.SceneManager(this);
         UI = new UI.UISystem(this);
     }
+
+    /// <summary>The services that live as long as this host (the platform's, and the game's that outlive scene loads).</summary>
+    public Composition.HostServices Services { get; } = new();
+
+    /// <summary>What this host has to draw: enabled cameras and renderers, and the render pipeline.</summary>
+    public Rendering.RenderWorld RenderWorld { get; } = new();
+
+    /// <summary>The physics settings of this host's content, read on first use and shared by its scenes.</summary>
+    public Physics.PhysicsConfig PhysicsConfig => _physicsConfig ??= Physics.PhysicsConfig.For(Content);
 
     public GameClock Clock { get; }
 

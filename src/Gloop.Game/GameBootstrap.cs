@@ -1,6 +1,7 @@
 using Gloop.Engine;
 using Gloop.Game.Composition;
 using Gloop.Game.Levels.Adapters;
+using Gloop.Game.SoftBody.Builders;
 using Gloop.Game.SoftBody.Rendering;
 
 namespace Gloop.Game;
@@ -29,7 +30,9 @@ public static class GameBootstrap
     {
         var content = GameContent.Load(host.Content);
         if (options.StartLevel is { } level) LevelsAdapter.StartAt(host.Store, content.Levels, level);
-        // The slime's blob is a render pipeline feature: installed once, it outlives scene loads.
+        // The game's host services, which outlive scene loads (the platform registered its own
+        // before this). The slime's blob is a render pipeline feature, installed once with its settings.
+        host.Services.Register(new Softbody());
         MetaballsInstaller.Install(host, MetaballsConfigLoader.Load(host.Content));
         var builder = new GameSceneBuilder(content, options);
         host.Scenes.Register(0, builder.Build);

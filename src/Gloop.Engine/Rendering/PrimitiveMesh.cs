@@ -13,5 +13,6 @@ public enum PrimitiveMesh
     Quad,
     Cylinder,
     Capsule,
+    FivePoints,
     Cone,
 }

@@ -33,8 +33,9 @@ internal sealed class PlayFixture : IDisposable
         if (store is null) fresh.SetInt("Level", level);
         Game = new GameTestHost(fresh, contentRoot: contentRoot, beforeBoot: host =>
         {
-            AnalyticsSdk.Install(host, Reporter);
-            AdsSdk.Install(host, Ads, OfflineConnectivityProbe.Instance);
+            host.Services.Register<IEventReporter>(Reporter);
+            host.Services.Register<IAdMediation>(Ads);
+            host.Services.Register<IConnectivityProbe>(OfflineConnectivityProbe.Instance);
         });
         Game.Step();
         Ads.RaiseInitialized();

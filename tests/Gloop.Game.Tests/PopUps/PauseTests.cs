@@ -119,7 +119,7 @@ public sealed class PauseTests
     public void Asking_to_skip_a_level_offline_opens_the_no_internet_notice_through_the_queue_behind_an_open_pause()
     {
         var mediation = new FakeAdMediation();
-        using var game = new GameTestHost(beforeBoot: host => AdsSdk.Install(host, mediation, OfflineConnectivityProbe.Instance));
+        using var game = new GameTestHost(beforeBoot: host => host.Services.Register<IAdMediation>(mediation).Register<IConnectivityProbe>(OfflineConnectivityProbe.Instance));
         game.Step(10);
         mediation.RaiseInitialized();
         var notice = game.Resolve<PopUpManager>().GetPopUp(PopUpEnum.NoInternet)!;

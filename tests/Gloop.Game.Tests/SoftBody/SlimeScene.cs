@@ -22,6 +22,7 @@ internal sealed class SlimeScene : IDisposable
     public SlimeScene(Vector3 at, SlimeTuning? tuning = null, float floorTop = float.NaN)
     {
         Host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
+        Host.Services.Register(new Softbody());
         Host.Scenes.Register(0, _ => { });
         Scene = Host.Scenes.LoadScene(0);
         WallsLayer = Scene.Physics.Config.Layer("Walls");

@@ -32,7 +32,11 @@ public sealed class AdsPrefab : Prefab
     public static GameObject BuildFor(Scene gameScene, AdsConfig config)
     {
         var host = gameScene.Host;
-        return host.Scenes.Persistent.Instantiate(new AdsPrefab(config, AdsSdk.MediationOf(host), AdsSdk.ProbeOf(host)));
+        // The platform registers its mediation service and probe on the host; without them no ad
+        // ever loads and the device counts as offline.
+        var mediation = host.Services.Find<IAdMediation>() ?? new NoAdMediation();
+        var probe = host.Services.Find<IConnectivityProbe>() ?? OfflineConnectivityProbe.Instance;
+        return host.Scenes.Persistent.Instantiate(new AdsPrefab(config, mediation, probe));
     }
 
     protected override void Build(GameObject root)
