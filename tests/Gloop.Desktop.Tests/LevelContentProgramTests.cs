@@ -8,9 +8,9 @@ public class LevelContentProgramTests
     [Fact]
     public void A_headless_run_reports_the_session_and_a_tenth_of_a_second_after_the_first_map_opens_level_1()
     {
-        var data = GloopProcess.TempDirectory();
+        var data = GameProcess.TempDirectory();
 
-        var result = GloopProcess.Run("--headless", "--frames", "30", "--data-dir", data);
+        var result = GameProcess.Run("--headless", "--frames", "30", "--data-dir", data);
 
         Assert.True(result.ExitCode == 0, result.Errors);
         var events = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
@@ -40,7 +40,7 @@ public class LevelContentProgramTests
     [MemberData(nameof(BrokenContent))]
     public void Broken_level_content_exits_1_naming_the_file_and_the_field(string file, string find, string replace, string message)
     {
-        var folder = GloopProcess.TempDirectory();
+        var folder = GameProcess.TempDirectory();
         var content = Path.Combine(folder, "content");
         Copy(Path.Combine(AppContext.BaseDirectory, "content"), content);
         var path = Path.Combine(content, file);
@@ -48,7 +48,7 @@ public class LevelContentProgramTests
         Assert.Contains(find, text);
         File.WriteAllText(path, text.Replace(find, replace));
 
-        var result = GloopProcess.Run("--headless", "--frames", "3", "--data-dir", Path.Combine(folder, "data"), "--content", content);
+        var result = GameProcess.Run("--headless", "--frames", "3", "--data-dir", Path.Combine(folder, "data"), "--content", content);
 
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("gloop: broken content: " + message, result.Errors);
