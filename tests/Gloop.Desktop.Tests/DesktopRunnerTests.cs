@@ -23,7 +23,7 @@ public sealed class DesktopRunnerTests
     public void A_fault_during_play_exits_1_with_one_line_keeps_the_details_in_the_log_and_saves_the_progress()
     {
         TestWindow.Ensure();
-        var data = GameProcess.TempDirectory();
+        var data = GloopProcess.TempDirectory();
         var errors = new StringWriter();
         var runner = new DesktopRunner(new GameOptions { DataDirectory = data }, errors);
         runner.InputSources.Add(new FailingInput());
@@ -43,7 +43,7 @@ public sealed class DesktopRunnerTests
     public void A_recorded_run_that_fails_still_writes_its_recording_so_the_fault_can_be_played_again()
     {
         TestWindow.Ensure();
-        var data = GameProcess.TempDirectory();
+        var data = GloopProcess.TempDirectory();
         var recording = Path.Combine(data, "run.json");
         var runner = new DesktopRunner(new GameOptions { DataDirectory = data, RecordPath = recording }, new StringWriter());
         runner.InputSources.Add(new FailingInput());

@@ -8,9 +8,9 @@ public class LevelContentProgramTests
     [Fact]
     public void A_headless_run_reports_the_session_and_a_tenth_of_a_second_after_the_first_map_opens_level_1()
     {
-        var data = GameProcess.TempDirectory();
+        var data = GloopProcess.TempDirectory();
 
-        var result = GameProcess.Run("--headless", "--frames", "30", "--data-dir", data);
+        var result = GloopProcess.Run("--headless", "--frames", "30", "--data-dir", data);
 
         Assert.True(result.ExitCode == 0, result.Errors);
         var events = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
@@ -40,7 +40,7 @@ public class LevelContentProgramTests
     [MemberData(nameof(BrokenContent))]
     public void Broken_level_content_exits_1_naming_the_file_and_the_field(string file, string find, string replace, string message)
     {
-        var folder = GameProcess.TempDirectory();
+        var folder = GloopProcess.TempDirectory();
         var content = Path.Combine(folder, "content");
         Copy(Path.Combine(AppContext.BaseDirectory, "content"), content);
         var path = Path.Combine(content, file);
@@ -48,10 +48,27 @@ public class LevelContentProgramTests
         Assert.Contains(find, text);
         File.WriteAllText(path, text.Replace(find, replace));
 
-        var result = GameProcess.Run("--headless", "--frames", "3", "--data-dir", Path.Combine(folder, "data"), "--content", content);
+        var result = GloopProcess.Run("--headless", "--frames", "3", "--data-dir", Path.Combine(folder, "data"), "--content", content);
 
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("gloop: broken content: " + message, result.Errors);
+    }
+
+    [Theory]
+    [InlineData("config/ui.json")]
+    [InlineData("config/haptics.json")]
+    [InlineData("sprites/sprites.json")]
+    public void A_headless_run_checks_the_content_only_the_window_reads(string file)
+    {
+        var folder = GloopProcess.TempDirectory();
+        var content = Path.Combine(folder, "content");
+        Copy(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        File.WriteAllText(Path.Combine(content, file), "");
+
+        var result = GloopProcess.Run("--headless", "--frames", "3", "--data-dir", Path.Combine(folder, "data"), "--content", content);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains($"gloop: broken content: {file}: ", result.Errors);
     }
 
     private static void Copy(string from, string to)

@@ -14,7 +14,7 @@ public class ProgramTests
     [InlineData("--replay no-such-run.json", "--replay: no such file")]
     public void Bad_options_exit_2_with_a_one_line_message_and_the_usage(string line, string message)
     {
-        var result = GameProcess.Run(line.Split(' '));
+        var result = GloopProcess.Run(line.Split(' '));
 
         Assert.Equal(2, result.ExitCode);
         var first = result.Errors.Split('\n')[0];
@@ -26,7 +26,7 @@ public class ProgramTests
     [Fact]
     public void Help_prints_the_usage_and_exits_0()
     {
-        var result = GameProcess.Run("--help");
+        var result = GloopProcess.Run("--help");
 
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("--data-dir DIR", result.Output);
@@ -35,9 +35,9 @@ public class ProgramTests
     [Fact]
     public void A_headless_run_of_300_frames_exits_0_and_keeps_its_files_in_the_data_folder()
     {
-        var data = GameProcess.TempDirectory();
+        var data = GloopProcess.TempDirectory();
 
-        var result = GameProcess.Run("--headless", "--frames", "300", "--data-dir", data);
+        var result = GloopProcess.Run("--headless", "--frames", "300", "--data-dir", data);
 
         Assert.True(result.ExitCode == 0, result.Errors);
         // The level start is counted in the store, which is on disk when the program has ended.
@@ -50,13 +50,13 @@ public class ProgramTests
     [Fact]
     public void Broken_content_exits_1_with_one_message_naming_the_file()
     {
-        var folder = GameProcess.TempDirectory();
+        var folder = GloopProcess.TempDirectory();
         var content = Path.Combine(folder, "content");
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
         var level = Directory.GetFiles(Path.Combine(content, "levels"), "*.json").Order().First();
         File.WriteAllText(level, "{ \"walls\": [ ");
 
-        var result = GameProcess.Run("--headless", "--frames", "3", "--data-dir", Path.Combine(folder, "data"), "--content", content);
+        var result = GloopProcess.Run("--headless", "--frames", "3", "--data-dir", Path.Combine(folder, "data"), "--content", content);
 
         Assert.Equal(1, result.ExitCode);
         var lines = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -78,11 +78,11 @@ public class ProgramTests
     [Fact]
     public void A_headless_run_opens_the_saved_progress_in_the_data_folder_and_leaves_it_there()
     {
-        var data = GameProcess.TempDirectory();
+        var data = GloopProcess.TempDirectory();
         var save = Path.Combine(data, FileKeyValueStore.DefaultFileName);
         File.WriteAllText(save, """{ "version": 1, "ints": { "Level": 4 }, "strings": { "Currency": "12" } }""");
 
-        var result = GameProcess.Run("--headless", "--frames", "300", "--data-dir", data);
+        var result = GloopProcess.Run("--headless", "--frames", "300", "--data-dir", data);
 
         Assert.True(result.ExitCode == 0, result.Errors);
         var reopened = new FileKeyValueStore(data, new Log());
@@ -94,10 +94,10 @@ public class ProgramTests
     [Fact]
     public void A_damaged_save_is_set_aside_in_the_data_folder_and_the_run_still_succeeds()
     {
-        var data = GameProcess.TempDirectory();
+        var data = GloopProcess.TempDirectory();
         File.WriteAllText(Path.Combine(data, FileKeyValueStore.DefaultFileName), "{ not json");
 
-        var result = GameProcess.Run("--headless", "--frames", "10", "--data-dir", data);
+        var result = GloopProcess.Run("--headless", "--frames", "10", "--data-dir", data);
 
         Assert.True(result.ExitCode == 0, result.Errors);
         Assert.Single(Directory.GetFiles(data, FileKeyValueStore.DefaultFileName + ".damaged-*"));
@@ -121,11 +121,11 @@ public class ProgramTests
     private static void RunStoppedBySignal(string signal, params string[] extra)
     {
         if (OperatingSystem.IsWindows()) return;
-        var data = GameProcess.TempDirectory();
+        var data = GloopProcess.TempDirectory();
         var save = Path.Combine(data, FileKeyValueStore.DefaultFileName);
 
         // The save file appears once the first level has started; then the run is stopped.
-        var result = GameProcess.RunUntilSignalled(signal, () => File.Exists(save), [.. extra, "--data-dir", data]);
+        var result = GloopProcess.RunUntilSignalled(signal, () => File.Exists(save), [.. extra, "--data-dir", data]);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Errors}");
         Assert.Equal(1, new FileKeyValueStore(data, new Log()).GetInt("LevelCount"));
@@ -136,9 +136,9 @@ public class ProgramTests
     public void Without_a_display_the_window_is_refused_with_one_line_and_exit_1_instead_of_a_crash()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var data = GameProcess.TempDirectory();
+        var data = GloopProcess.TempDirectory();
 
-        var result = GameProcess.RunWithout(["DISPLAY", "WAYLAND_DISPLAY"], "--frames", "5", "--data-dir", data);
+        var result = GloopProcess.RunWithout(["DISPLAY", "WAYLAND_DISPLAY"], "--frames", "5", "--data-dir", data);
 
         Assert.Equal(1, result.ExitCode);
         var line = Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -148,10 +148,10 @@ public class ProgramTests
     [Fact]
     public void A_data_folder_that_cannot_be_made_exits_1_naming_it()
     {
-        var blocker = Path.Combine(GameProcess.TempDirectory(), "file");
+        var blocker = Path.Combine(GloopProcess.TempDirectory(), "file");
         File.WriteAllText(blocker, "");
 
-        var result = GameProcess.Run("--headless", "--frames", "1", "--data-dir", Path.Combine(blocker, "data"));
+        var result = GloopProcess.Run("--headless", "--frames", "1", "--data-dir", Path.Combine(blocker, "data"));
 
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("cannot use the data folder", result.Errors);

@@ -58,6 +58,17 @@ public sealed class GameContent
     /// <summary>The colour of each wall type.</summary>
     public WallLooksConfig WallLooks { get; private init; } = null!;
 
+    /// <summary>Every map's backdrop must be one of the themes in the wall looks.</summary>
+    private static void CheckBackdrops(IReadOnlyList<MapConfig> maps, WallLooksConfig looks)
+    {
+        foreach (var map in maps)
+        {
+            if (looks.BackdropNamed(map.Backdrop) is not null) continue;
+            var known = string.Join(", ", looks.Backdrops.Select(t => $"\"{t.Name}\""));
+            throw new ContentException(map.SourceFile, "$.backdrop", $"expected one of the backdrop themes in {WallLooksConfig.ContentPath} ({known}), found \"{map.Backdrop}\"");
+        }
+    }
+
     public static GameContent Load(ContentLibrary content)
     {
         var calculatorSettings = CalculatorConfigLoader.Load(content);
@@ -71,6 +82,7 @@ public sealed class GameContent
         var windows = WindowsSettings.Load(content);
         var camera = CameraConfig.Load(content);
         var wallLooks = WallLooksConfig.Load(content);
+        CheckBackdrops(maps, wallLooks);
         return new GameContent(player, calculatorSettings, maps, levels, input, hook) { Ads = ads, Windows = windows, Camera = camera, WallLooks = wallLooks };
     }
 }

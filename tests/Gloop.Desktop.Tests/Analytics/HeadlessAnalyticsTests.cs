@@ -13,11 +13,11 @@ public sealed class HeadlessAnalyticsTests
     [Fact]
     public void A_fresh_headless_run_writes_the_session_start_then_the_first_level_start()
     {
-        var folder = GameProcess.TempDirectory();
+        var folder = GloopProcess.TempDirectory();
         var content = CopyContentWithLocalProbe(Path.Combine(folder, "content"));
         var data = Path.Combine(folder, "data");
 
-        var result = GameProcess.Run("--headless", "--frames", "30", "--data-dir", data, "--content", content);
+        var result = GloopProcess.Run("--headless", "--frames", "30", "--data-dir", data, "--content", content);
 
         Assert.True(result.ExitCode == 0, result.Errors);
         var events = File.ReadAllLines(Path.Combine(data, JsonLinesEventReporter.DefaultFileName)).Select(l => JsonNode.Parse(l)!).ToList();

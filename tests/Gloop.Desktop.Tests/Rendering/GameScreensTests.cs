@@ -44,7 +44,7 @@ public sealed class GameScreensTests
     [WindowFact]
     public void The_lose_window_the_win_window_with_its_level_strip_and_the_house_ads_are_drawn()
     {
-        var folder = GameProcess.TempDirectory();
+        var folder = GloopProcess.TempDirectory();
         using var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
         host.Input.ScreenSize = new Vector2(GameOptions.DefaultWidth, GameOptions.DefaultHeight);
         using var ads = DesktopAds.Install(host);

@@ -18,10 +18,10 @@ namespace Gloop.Desktop.Tests.Rendering;
 [Collection(WindowCollection.Name)]
 public sealed class SceneRendererTests
 {
-    private const int Width = 270;
-    private const int Height = 480;
+    internal const int Width = 270;
+    internal const int Height = 480;
 
-    private sealed class Frame
+    internal sealed class Frame
     {
         public required Screenshot Pixels { get; init; }
         public required Camera Camera { get; init; }
@@ -34,9 +34,11 @@ public sealed class SceneRendererTests
         }
     }
 
-    private static unsafe Frame Render(Action<Scene> build, RendererFeature? feature = null)
+    /// <summary>Draws the scene <paramref name="build"/> makes (a camera at z = −10 looking at the origin) and reads it back.</summary>
+    /// <param name="content">Where content shaders come from; the test's own folder by default.</param>
+    internal static unsafe Frame Render(Action<Scene> build, RendererFeature? feature = null, string? content = null)
     {
-        var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(AppContext.BaseDirectory));
+        var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(content ?? AppContext.BaseDirectory));
         host.Input.ScreenSize = new Vector2(Width, Height);
         host.Scenes.Register(0, scene =>
         {

@@ -15,10 +15,10 @@ public class ScreenshotTests
     [WindowFact]
     public void Sixty_frames_in_the_window_write_a_png_of_the_last_frame()
     {
-        var folder = GameProcess.TempDirectory();
+        var folder = GloopProcess.TempDirectory();
         var shot = Path.Combine(folder, "shot.png");
 
-        var result = GameProcess.Run("--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
+        var result = GloopProcess.Run("--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(result.ExitCode == 0, result.Errors);
         var (width, height, pixels) = ReadPng(shot);
@@ -31,10 +31,10 @@ public class ScreenshotTests
     [WindowFact]
     public void A_wide_window_letterboxes_the_game_to_nine_by_sixteen_with_black_bars()
     {
-        var folder = GameProcess.TempDirectory();
+        var folder = GloopProcess.TempDirectory();
         var shot = Path.Combine(folder, "wide.png");
 
-        var result = GameProcess.Run("--frames", "5", "--size", "800x960", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
+        var result = GloopProcess.Run("--frames", "5", "--size", "800x960", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(result.ExitCode == 0, result.Errors);
         var (width, height, pixels) = ReadPng(shot);
@@ -55,15 +55,19 @@ public class ScreenshotTests
     }
 
     [WindowFact]
-    public void A_screenshot_that_cannot_be_written_exits_1()
+    public void A_screenshot_in_a_folder_that_does_not_exist_is_refused_at_start_and_no_folder_is_made()
     {
-        var folder = GameProcess.TempDirectory();
+        var folder = GloopProcess.TempDirectory();
         var blocker = Path.Combine(folder, "file");
         File.WriteAllText(blocker, "");
+        var missing = Path.Combine(folder, "missing");
 
-        var result = GameProcess.Run("--frames", "1", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(folder, "data"));
+        var underAFile = GloopProcess.Run("--frames", "1", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(folder, "data"));
+        var inNoFolder = GloopProcess.Run("--frames", "1", "--screenshot", Path.Combine(missing, "shot.png"), "--data-dir", Path.Combine(folder, "data"));
 
-        Assert.Equal(1, result.ExitCode);
-        Assert.Contains("could not write the screenshot", result.Errors);
+        Assert.Equal((2, 2), (underAFile.ExitCode, inNoFolder.ExitCode));
+        Assert.StartsWith("gloop: --screenshot: no such folder", underAFile.Errors);
+        Assert.False(Directory.Exists(missing));
+        Assert.False(Directory.Exists(Path.Combine(folder, "data")));
     }
 }

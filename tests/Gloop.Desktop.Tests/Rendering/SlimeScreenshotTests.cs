@@ -25,10 +25,10 @@ public sealed class SlimeScreenshotTests
     [WindowFact]
     public void The_first_level_shows_the_slime_as_one_round_blob_of_its_colour_with_two_eyes()
     {
-        var folder = GameProcess.TempDirectory();
+        var folder = GloopProcess.TempDirectory();
         var path = Path.Combine(folder, "level1.png");
 
-        var result = GameProcess.Run("--frames", "120", "--level", "1", "--screenshot", path, "--data-dir", Path.Combine(folder, "data"));
+        var result = GloopProcess.Run("--frames", "120", "--level", "1", "--screenshot", path, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(result.ExitCode == 0, result.Errors);
         var shot = Screenshot.Read(path);

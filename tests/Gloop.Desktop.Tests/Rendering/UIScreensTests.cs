@@ -195,10 +195,10 @@ public sealed class UIScreensTests
     [InlineData(400, 900)]
     public void The_ui_scales_from_its_reference_size_with_the_letterboxed_game_whatever_the_window(int width, int height)
     {
-        var folder = GameProcess.TempDirectory();
+        var folder = GloopProcess.TempDirectory();
         var path = Path.Combine(folder, "shot.png");
         // Past the ads service's start-up, so that the banner is up.
-        var result = GameProcess.Run("--frames", "90", "--size", $"{width}x{height}", "--screenshot", path, "--data-dir", Path.Combine(folder, "data"));
+        var result = GloopProcess.Run("--frames", "90", "--size", $"{width}x{height}", "--screenshot", path, "--data-dir", Path.Combine(folder, "data"));
         Assert.True(result.ExitCode == 0, result.Errors);
         var shot = Screenshot.Read(path);
 

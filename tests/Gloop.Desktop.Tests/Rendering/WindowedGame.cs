@@ -22,7 +22,7 @@ internal sealed class WindowedGame : IDisposable
     private readonly IDisposable _ads;
     private readonly GameWindow _window;
     private readonly Gloop.Desktop.UI.UIDrawer _drawer = new();
-    private readonly string _folder = GameProcess.TempDirectory();
+    private readonly string _folder = GloopProcess.TempDirectory();
 
     public WindowedGame()
     {

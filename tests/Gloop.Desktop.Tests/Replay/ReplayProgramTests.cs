@@ -13,13 +13,13 @@ public class ReplayProgramTests
     [Fact]
     public void A_recorded_run_saves_its_level_and_frame_time_and_leaves_the_saved_progress_alone()
     {
-        var data = GameProcess.TempDirectory();
+        var data = GloopProcess.TempDirectory();
         var save = Path.Combine(data, FileKeyValueStore.DefaultFileName);
         File.WriteAllText(save, """{ "version": 1, "ints": { "Level": 6 }, "strings": { "Currency": "12" } }""");
         var before = File.ReadAllText(save);
         var file = Path.Combine(data, "run.json");
 
-        var result = GameProcess.Run("--headless", "--frames", "30", "--level", "3", "--record", file, "--data-dir", data);
+        var result = GloopProcess.Run("--headless", "--frames", "30", "--level", "3", "--record", file, "--data-dir", data);
 
         Assert.True(result.ExitCode == 0, result.Errors);
         var recording = InputRecording.Load(file);
@@ -33,10 +33,10 @@ public class ReplayProgramTests
     [Fact]
     public void A_shipped_replay_plays_headless_wins_its_level_and_exits_0()
     {
-        var data = GameProcess.TempDirectory();
+        var data = GloopProcess.TempDirectory();
         var file = Path.Combine(AppContext.BaseDirectory, "content", "replays", "level-01.json");
 
-        var result = GameProcess.Run("--headless", "--replay", file, "--data-dir", data);
+        var result = GloopProcess.Run("--headless", "--replay", file, "--data-dir", data);
 
         Assert.True(result.ExitCode == ReplaySession.ExitWon, result.Output + result.Errors);
         Assert.Matches(@"^replay: level 1 won after \d+ frames", result.Output);
@@ -47,12 +47,12 @@ public class ReplayProgramTests
     [Fact]
     public void A_replay_whose_level_never_ends_stops_at_the_time_limit_with_exit_4()
     {
-        var data = GameProcess.TempDirectory();
+        var data = GloopProcess.TempDirectory();
         var file = Path.Combine(data, "idle.json");
         new InputRecording(1f / 60f, 2, new[] { new RecordedPointer(5, 1, 0, PointerPhase.Down, new(0.1f, 0.1f)), new RecordedPointer(6, 1, 0, PointerPhase.Up, new(0.1f, 0.1f)) })
             .Save(file);
 
-        var result = GameProcess.Run("--headless", "--replay", file, "--data-dir", data);
+        var result = GloopProcess.Run("--headless", "--replay", file, "--data-dir", data);
 
         Assert.True(result.ExitCode == ReplaySession.ExitUnfinished, result.Output + result.Errors);
         // 6 frames of input, then 60 s of game time at 60 frames a second.
@@ -63,11 +63,11 @@ public class ReplayProgramTests
     [Fact]
     public void A_malformed_recording_exits_2_naming_the_file()
     {
-        var data = GameProcess.TempDirectory();
+        var data = GloopProcess.TempDirectory();
         var file = Path.Combine(data, "bad.json");
         File.WriteAllText(file, """{ "version": 1, "frameTime": 0.0166, "events": [ { "frame": 1 } ] }""");
 
-        var result = GameProcess.Run("--headless", "--replay", file, "--data-dir", data);
+        var result = GloopProcess.Run("--headless", "--replay", file, "--data-dir", data);
 
         Assert.Equal(2, result.ExitCode);
         Assert.StartsWith($"gloop: --replay: {file}: $.events[0].step: expected a number", result.Errors);

@@ -63,7 +63,7 @@ public sealed class UIDrawerTests
     [WindowFact]
     public void A_sprite_without_a_file_is_a_checkerboard_said_once_in_the_log_and_circle_falls_back_to_a_shape()
     {
-        var folder = GameProcess.TempDirectory();
+        var folder = GloopProcess.TempDirectory();
         var lines = new List<string>();
         var log = new Log();
         log.AddSink((level, message) => lines.Add($"{level}: {message}"));

@@ -4,6 +4,7 @@ using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Loot.Configs;
+using Gloop.Game.Loot.Controllers;
 
 namespace Gloop.Game.Loot.Prefabs;
 
@@ -18,6 +19,12 @@ public sealed class PortalPrefab : Prefab
 
     public const float TriggerRadius = 0.8f;
 
+    /// <summary>The swirl's radius: its bright rim lies where the trigger ends.</summary>
+    public const float DiscRadius = 0.95f;
+
+    /// <summary>Drawn flat behind the walls and the slime, after the backdrop and the walls' shadows.</summary>
+    public const int SwirlQueue = RenderQueue.Geometry - 10;
+
     public PortalPrefab() : base("Portal")
     {
     }
@@ -28,19 +35,17 @@ public sealed class PortalPrefab : Prefab
         root.Layer = scene.Physics.Config.Layer(LootLayerName);
         root.Tag = "ActionAim";
 
+        // A swirling disc just behind the plane of play, so the slime drawn into it stays in front.
         var body = scene.CreateObject("Body", root.Transform);
-        body.Transform.LocalScale = new Vector3(2 * TriggerRadius, 2 * TriggerRadius, 0.2f);
-        var ring = body.AddComponent<MeshRenderer>();
-        ring.Mesh = PrimitiveMesh.Sphere;
-        ring.Material = new Material("Portal", new Color(0.55f, 0.3f, 0.9f));
-
-        // A smaller disc off centre on the facing side, so a mirrored portal looks mirrored.
-        var glint = scene.CreateObject("Glint", root.Transform);
-        glint.Transform.LocalPosition = new Vector3(0.35f, 0.2f, -0.15f);
-        glint.Transform.LocalScale = new Vector3(0.45f, 0.45f, 0.05f);
-        var glintRenderer = glint.AddComponent<MeshRenderer>();
-        glintRenderer.Mesh = PrimitiveMesh.Sphere;
-        glintRenderer.Material = new Material("Portal Glint", new Color(0.85f, 0.75f, 1f));
+        body.Transform.LocalPosition = new Vector3(0f, 0f, 0.3f);
+        body.Transform.LocalScale = new Vector3(2 * DiscRadius, 2 * DiscRadius, 1f);
+        var swirl = new Material("Portal", new Color(0.62f, 0.36f, 1f), "portal") { RenderQueue = SwirlQueue };
+        swirl.SetColor("_RimColor", new Color(0.92f, 0.85f, 1f));
+        swirl.SetFloat(PortalSwirlController.PullProperty, 0f);
+        var disc = body.AddComponent<MeshRenderer>();
+        disc.Mesh = PrimitiveMesh.Quad;
+        disc.Material = swirl;
+        root.AddComponent<PortalSwirlController>().Material = swirl;
 
         var trigger = root.AddComponent<SphereCollider>();
         trigger.Radius = TriggerRadius;

@@ -11,15 +11,24 @@ using Gloop.Game.Loot.Controllers;
 namespace Gloop.Game.Loot.Prefabs;
 
 /// <summary>
-/// A star to pick up: a golden disc with two eyes that follow the slime, spinning and bobbing,
-/// with a trigger sphere on the loot layer. Its body (disc and eyes) is what a pick-up hides; the
+/// A star to pick up: a golden five-pointed star (the counter's star, made solid) with two eyes
+/// set into its face that follow the slime, spinning and bobbing, with a trigger sphere on the
+/// loot layer. The eyes sit within the star's thickness, so seen edge-on they stay inside its
+/// outline. Its body (star and eyes) is what a pick-up hides; the
 /// burst of particles sits beside the body so that it still shows.
 /// </summary>
 public sealed class StarPrefab : Prefab
 {
     public const float TriggerRadius = 0.55f;
 
-    public static readonly Vector3 DiscSize = new(0.9f, 0.9f, 0.3f);
+    /// <summary>The star's width, height and depth.</summary>
+    public static readonly Vector3 StarSize = new(1.05f, 1.05f, 0.36f);
+
+    /// <summary>Where the eyes sit: apart, up from the middle, and how deep into the face their centres are.</summary>
+    public const float EyeSpacing = 0.13f;
+
+    public const float EyeHeight = 0.04f;
+    public const float EyeDepth = 0.1f;
 
     /// <summary>How far in front of the slime (toward the camera) the eyes look.</summary>
     public const float EyeLookDepth = 2f;
@@ -50,20 +59,20 @@ public sealed class StarPrefab : Prefab
         root.Tag = "ActionAim";
 
         var body = scene.CreateObject("Body", root.Transform);
-        var disc = scene.CreateObject("Disc", body.Transform);
-        disc.Transform.LocalScale = DiscSize;
-        var discRenderer = disc.AddComponent<MeshRenderer>();
-        discRenderer.Mesh = PrimitiveMesh.Sphere;
-        discRenderer.Material = new Material("Star", Gold);
+        var star = scene.CreateObject("Star", body.Transform);
+        star.Transform.LocalScale = StarSize;
+        var starRenderer = star.AddComponent<MeshRenderer>();
+        starRenderer.Mesh = PrimitiveMesh.FivePoints;
+        starRenderer.Material = new Material("Star", Gold);
 
         var eyes = root.AddComponent<StarEyeController>();
         var white = new Material("Star Eye", EyeWhite);
         var black = new Material("Star Pupil", Pupil);
-        foreach (var x in new[] { -0.17f, 0.17f })
+        foreach (var x in new[] { -EyeSpacing, EyeSpacing })
         {
             var orbit = scene.CreateObject("Eye", body.Transform);
-            orbit.Transform.LocalPosition = new Vector3(x, 0.08f, -DiscSize.Z / 2);
-            orbit.Transform.LocalScale = new Vector3(0.2f);
+            orbit.Transform.LocalPosition = new Vector3(x, EyeHeight, -EyeDepth);
+            orbit.Transform.LocalScale = new Vector3(0.18f);
             var eyeball = orbit.AddComponent<MeshRenderer>();
             eyeball.Mesh = PrimitiveMesh.Sphere;
             eyeball.Material = white;

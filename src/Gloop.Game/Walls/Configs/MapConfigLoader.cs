@@ -16,6 +16,7 @@ namespace Gloop.Game.Walls.Configs;
 /// <code>
 /// {
 ///   "name": "First swing",                                   optional label
+///   "backdrop": "night",                                      optional: a theme of config/walls.json (default its first)
 ///   "spawn": [0, 1],                                          where the slime starts
 ///   "finish": { "position": [8, 6], "mirrored": false },      where the portal stands; mirrored turns it to face left
 ///   "camera": { "min": [-6, -4], "max": [14, 20] },           the follow camera stays inside this box
@@ -58,7 +59,7 @@ public static class MapConfigLoader
     {
         var file = content.Open(relativePath);
         var root = file.Root.AsObject();
-        root.ExpectOnly("name", "spawn", "finish", "camera", "walls", "loot");
+        root.ExpectOnly("name", "backdrop", "spawn", "finish", "camera", "walls", "loot");
 
         var name = root.GetStringOr("name", Path.GetFileNameWithoutExtension(file.RelativePath));
         var spawnNode = root.Get("spawn");
@@ -90,7 +91,9 @@ public static class MapConfigLoader
         var loot = new List<LootPlacementConfig>();
         foreach (var item in root.GetArrayOr("loot")) loot.Add(LootPlacementLoader.Read(item, ids));
 
-        return new MapConfig(file.RelativePath, name, spawn, finish, camera, walls, loot);
+        // Which theme it names is checked against the themes in config/walls.json, once both are read.
+        var backdrop = root.TryGet("backdrop", out var backdropNode) ? backdropNode.AsString(nonEmpty: true) : null;
+        return new MapConfig(file.RelativePath, name, spawn, finish, camera, walls, loot) { Backdrop = backdrop };
     }
 
     private static WallConfig ReadWall(ContentNode node, HashSet<string> ids)

@@ -9,7 +9,7 @@ namespace Gloop.Testing;
 /// the <c>Gloop.dll</c> next to the running assembly, so a project that uses this references the
 /// desktop program.
 /// </summary>
-public static class GameProcess
+public static class GloopProcess
 {
     public sealed record Outcome(int ExitCode, string Output, string Errors);
 
