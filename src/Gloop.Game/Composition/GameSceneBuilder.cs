@@ -61,7 +61,7 @@ public sealed class GameSceneBuilder
             playerContainer.CameraConfiner = CameraPrefab.FollowOf(camera);
 
             var walls = scene.Instantiate(new MapsPrefab(_content.Maps, _content.WallLooks)).GetComponent<WallsContainer>()!;
-            scene.Instantiate(new PortalPrefab());
+            var portal = scene.Instantiate(new PortalPrefab());
             var loot = scene.CreateObject("Loot").AddComponent<LootContainer>();
             loot.FindLoots();
 
@@ -84,6 +84,7 @@ public sealed class GameSceneBuilder
             installers.AddComponent<LevelsInstaller>().LevelsConfigurationSo = _content.Levels;
             var windows = scene.Instantiate(new WindowsPrefab(_content.Windows)).GetComponent<WindowsConfiguration>()!;
             var elements = UIElementsPrefab.ManagerOf(scene.Instantiate(new UIElementsPrefab()));
+            scene.Instantiate(new BorderPointerPrefab(portal.Transform));
             var ui = installers.AddComponent<UIInstaller>();
             ui.WindowsConfiguration = windows;
             ui.UIElementsManager = elements;

@@ -21,6 +21,9 @@ public static class UiSprites
 
     public static readonly Sprite JoystickHandle = new("joystick_handle");
 
+    /// <summary>An arrowhead pointing up; the border pointer turns it towards what it points at.</summary>
+    public static readonly Sprite Pointer = new("joystick_pointer");
+
     public static readonly Sprite CloseIcon = new("icon_close");
 
     public static readonly Sprite ContinueIcon = new("icon_continue");
