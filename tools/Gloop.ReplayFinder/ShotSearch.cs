@@ -36,8 +36,10 @@ internal static class ShotSearch
 {
     private const int SettleFrames = 90;
     private const int MaxShots = 8;
-    private const int BeamWidth = 5;
-    private static readonly int[] Waits = { 150, 45 };
+    private const int BeamWidth = 6;
+    private const float StickmanDownBonus = 8f;
+    private const float CarryingBonus = 5f;
+    private static readonly int[] Waits = { 150, 90, 45 };
     private static readonly float[] Angles = Enumerable.Range(0, 72).Select(i => i * 5f).ToArray();
 
     private sealed record Outcome(ShotPlan Plan, bool Won, bool Lost, Vector3 Root, float Score);
@@ -78,7 +80,9 @@ internal static class ShotSearch
         var root = trial.Root;
         var distance = Vector3.Distance(root, trial.Finish);
         // A slime that hangs on a wall can shoot from there; one still flying or falling cannot be judged yet.
-        var score = distance + (trial.Attached ? 0f : 2f);
+        // Loot moves count as progress: a stickman out of the way opens a path, and a swallowed box or
+        // stickman is a shot to spit at something (the box ridden back on the hook, then fired at a target).
+        var score = distance + (trial.Attached ? 0f : 2f) - StickmanDownBonus * trial.StickmenDown - (trial.Carrying ? CarryingBonus : 0f);
         return new Outcome(plan, trial.Won, trial.Lost, root, score);
     }
 

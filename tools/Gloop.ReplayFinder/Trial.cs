@@ -5,6 +5,8 @@ using Gloop.Engine.Input;
 using Gloop.Engine.Input.Recording;
 using Gloop.Game;
 using Gloop.Game.Analytics.Reporters;
+using Gloop.Game.Loot.Adapters;
+using Gloop.Game.Loot.Models;
 using Gloop.Game.Player.Adapters;
 using Gloop.Game.Walls.Adapters;
 using Gloop.Testing;
@@ -56,6 +58,20 @@ internal sealed class Trial : IDisposable
 
     /// <summary>True while the slime hangs on a wall.</summary>
     public bool Attached => Container.Resolve<PlayerAdapter>().PlayerEntity.Transform.Parent is not null;
+
+    /// <summary>True while the slime carries a swallowed box or stickman, ready to spit it.</summary>
+    public bool Carrying => Container.Resolve<LootAdapter>().CollidedLootModel is not null;
+
+    /// <summary>Stickmen of the open map caught or knocked down so far: each is one danger out of the way.</summary>
+    public int StickmenDown
+    {
+        get
+        {
+            var map = Container.Resolve<WallsAdapter>().CurrentMapModel.Value!.MapTransform;
+            return Container.Resolve<LootAdapter>().LootModels.OfType<LootStickmanModel>()
+                .Count(s => s.LootEntity.Transform.Parent is { } stickman && stickman.Parent == map && !stickman.GameObject.ActiveSelf);
+        }
+    }
 
     public void Tick() => _game.Step();
 

@@ -35,7 +35,8 @@ public sealed class LookScreensTests
         Assert.True(levels.Count >= 8, $"the backdrop is nearly flat: {levels.Count} grey levels in {strip}");
     }
 
-    public static TheoryData<int> ShippedMaps() => new(Enumerable.Range(0, 8));
+    public static TheoryData<int> ShippedMaps() =>
+        new(Enumerable.Range(0, Directory.GetFiles(Path.Combine(Gloop.Engine.Content.ContentLibrary.DefaultRoot, "levels"), "*.json").Length));
 
     [WindowTheory]
     [MemberData(nameof(ShippedMaps))]
