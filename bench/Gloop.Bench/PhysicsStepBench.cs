@@ -3,8 +3,10 @@ using BenchmarkDotNet.Attributes;
 using Gloop.Engine;
 using Gloop.Engine.Content;
 using Gloop.Engine.Physics;
+using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
-using Gloop.Game.Scene.Prefabs;
+using Gloop.Game.Body.Prefabs;
+using Gloop.Game.SoftBody.Builders;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -37,6 +39,7 @@ public class PhysicsStepBench
     {
         var content = new ContentLibrary(ContentLibrary.DefaultRoot);
         _host = new GameHost(new MemoryKeyValueStore(), content);
+        _host.Services.Register(new Softbody());
         _host.Scenes.Register(0, _ => { });
         var scene = _host.Scenes.LoadScene(0);
         var wallsLayer = scene.Physics.Config.Layer("Walls");
@@ -81,7 +84,7 @@ public class PhysicsStepBench
     }
 
     /// <summary>Every body the slime has: its bones and its hook.</summary>
-    private static List<Rigidbody> PhysicsControllerBodies(Engine.Scene.Scene scene) => scene.FindAll<Rigidbody>().ToList();
+    private static List<Rigidbody> PhysicsControllerBodies(Scene scene) => scene.FindAll<Rigidbody>().ToList();
 
     /// <summary>The same world without the engine: bodies set up as the layer sets them up, the springs solved the same way.</summary>
     private void BuildBare(PhysicsConfig config, List<Rigidbody> slime)

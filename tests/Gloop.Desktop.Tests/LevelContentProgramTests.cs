@@ -54,6 +54,23 @@ public class LevelContentProgramTests
         Assert.Contains("gloop: broken content: " + message, result.Errors);
     }
 
+    [Theory]
+    [InlineData("config/ui.json")]
+    [InlineData("config/haptics.json")]
+    [InlineData("sprites/sprites.json")]
+    public void A_headless_run_checks_the_content_only_the_window_reads(string file)
+    {
+        var folder = GloopProcess.TempDirectory();
+        var content = Path.Combine(folder, "content");
+        Copy(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        File.WriteAllText(Path.Combine(content, file), "");
+
+        var result = GloopProcess.Run("--headless", "--frames", "3", "--data-dir", Path.Combine(folder, "data"), "--content", content);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains($"gloop: broken content: {file}: ", result.Errors);
+    }
+
     private static void Copy(string from, string to)
     {
         foreach (var source in Directory.GetFiles(from, "*", SearchOption.AllDirectories))

@@ -2,6 +2,7 @@ using Gloop.Engine;
 using Gloop.Engine.Composition;
 using Gloop.Engine.Content;
 using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
 
 namespace Gloop.Game.Tests;
@@ -32,7 +33,7 @@ public sealed class GameTestHost : IDisposable
     /// <summary>Everything written to the log that its switch let through.</summary>
     public List<(LogLevel Level, string Message)> Messages { get; } = new();
 
-    public Engine.Scene.Scene Scene => Host.Scenes.Active ?? throw new InvalidOperationException("No scene is loaded.");
+    public Scene Scene => Host.Scenes.Active ?? throw new InvalidOperationException("No scene is loaded.");
 
     /// <summary>The container of the scene loaded now (a reload makes a new one).</summary>
     public DiContainer Container => SceneContext.Of(Scene)?.Container ?? throw new InvalidOperationException("The scene has no container.");

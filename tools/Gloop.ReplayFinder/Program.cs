@@ -60,7 +60,7 @@ static bool Replays(InputRecording recording)
     var won = false;
     var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
     var reporter = new WinReporter(() => won = true);
-    AnalyticsSdk.Install(host, reporter);
+    host.Services.Register<IEventReporter>(reporter);
     GameBootstrap.Boot(host, new BootOptions { StartLevel = recording.StartLevel - 1 });
     var replayer = new InputReplayer(host, recording);
     var limit = recording.LastFrame + 60 * 60;

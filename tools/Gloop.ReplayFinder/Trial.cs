@@ -32,7 +32,7 @@ internal sealed class Trial : IDisposable
     {
         Level = level;
         Host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
-        AnalyticsSdk.Install(Host, _reporter);
+        Host.Services.Register<IEventReporter>(_reporter);
         _recorder = new InputRecorder(Host);
         GameBootstrap.Boot(Host, new BootOptions { StartLevel = level - 1 });
     }

@@ -58,6 +58,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private readonly Mesh _quad;
     private readonly Mesh _cylinder;
     private readonly Mesh _capsuleBody;
+    private readonly Mesh _star;
     private readonly Matrix4x4 _quadCorrection = Matrix4x4.CreateRotationX(MathF.PI / 2f);
     private readonly Matrix4x4 _cylinderCorrection = Matrix4x4.CreateTranslation(0f, -1f, 0f);
     private readonly Matrix4x4 _capsuleBodyCorrection = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
@@ -72,6 +73,17 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private readonly Dictionary<(uint Shader, int Property), int> _locations = new();
     private readonly Dictionary<uint, uint> _attachedDepth = new();
     private readonly int _texelSizeId = ShaderProperties.ToId("_MainTex_TexelSize");
+    private readonly int _timeId = ShaderProperties.ToId("_Time");
+    private readonly int _screenParamsId = ShaderProperties.ToId("_ScreenParams");
+    private readonly int _lightDirectionId = ShaderProperties.ToId("_LightDirection");
+    private readonly Dictionary<string, RaylibMaterial?> _meshMaterials = new(StringComparer.Ordinal);
+    private readonly Dictionary<uint, long> _frameValuesSet = new();
+    private EngineMaterial? _valuesFor;
+    private uint _valuesShader;
+    private ViewVolume _view;
+    private Vector2 _screenSize;
+    private float _time;
+    private ScreenRect _drawnRect;
 
     private RenderTexture2D _cameraTarget;
     private uint _boundFramebuffer;
@@ -96,6 +108,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         _quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _cylinder = Raylib.GenMeshCylinder(0.5f, 2f, 24);
         _capsuleBody = Raylib.GenMeshCylinder(0.5f, 1f, 24);
+        _star = StarMesh.Generate();
     }
 
     /// <summary>Draws one frame of <paramref name="host"/> into <paramref name="target"/>, then the overlays.</summary>
@@ -116,7 +129,11 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         else
         {
             Raylib.ClearBackground(ToRaylib(_camera.BackgroundColor with { A = 1f }));
-            _camera3D = ToRaylib(_camera, Haptics.CameraNudgeHaptics.OffsetOf(host, _camera));
+            var nudge = Haptics.CameraNudgeHaptics.OffsetOf(host, _camera);
+            _camera3D = ToRaylib(_camera, nudge);
+            _screenSize = size;
+            _view = new ViewVolume(_camera, size, nudge);
+            _time = (float)host.Clock.Time;
             var data = new RenderingData(_camera, new RenderTargetDescriptor(target.Texture.Width, target.Texture.Height));
             world.Pipeline.RenderCamera(this, data);
             Bind(RenderTargetIdentifier.CameraColor);
@@ -262,6 +279,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Raylib.UnloadMesh(_quad);
         Raylib.UnloadMesh(_cylinder);
         Raylib.UnloadMesh(_capsuleBody);
+        Raylib.UnloadMesh(_star);
+        foreach (var m in _meshMaterials.Values)
+        {
+            // The shader is unloaded with the other content shaders; only the map array is the material's own.
+            if (m is { } material) Raylib.MemFree(material.Maps);
+        }
+
         // Unloads the material's shader (ours) and its map array; its texture is the shared default one, which stays.
         Raylib.UnloadMaterial(_material);
     }
@@ -286,7 +310,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     internal static Matrix4x4 ToGlModel(Matrix4x4 engineLocalToWorld, Matrix4x4 correction) =>
         Matrix4x4.Transpose(correction * Mirror * engineLocalToWorld * Mirror);
 
-    /// <summary>Draws the renderers in a queue range whose layer is in the mask for their queue (opaque or transparent).</summary>
+    /// <summary>
+    /// Draws the renderers in a queue range whose layer is in the mask for their queue (opaque or
+    /// transparent). What the camera cannot see is skipped; the rest is drawn grouped by material,
+    /// so walls of one look share one shader set-up. Queues below <see cref="RenderQueue.Geometry"/>
+    /// are the backdrop and what lies flat on it (shadows, tracks): they are drawn without writing
+    /// depth, so everything after them is drawn over them.
+    /// </summary>
     private void DrawRenderers(Camera camera, int opaqueMask, int transparentMask, int minQueue, int maxQueue)
     {
         var renderers = RenderWorld.Of(camera.Scene.Host).Renderers;
@@ -302,9 +332,16 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             if (queue < minQueue || queue > maxQueue) continue;
             var layerMask = queue < RenderQueue.Transparent ? opaqueMask : transparentMask;
             if ((layerMask & (1 << r.Layer)) == 0) continue;
+            if (!InView(r, out var rect))
+            {
+                CulledCount++;
+                continue;
+            }
+
+            _drawnRect = _drawnRect.Union(rect);
             anyTransparent |= queue >= RenderQueue.Transparent;
             var depth = Vector3.Dot(r.Transform.Position - cameraPosition, forward);
-            _items.Add(new DrawItem(r, queue, depth));
+            _items.Add(new DrawItem(r, queue, depth, BatchKey(r.Material)));
         }
 
         if (_items.Count == 0) return;
@@ -312,9 +349,75 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         Raylib.BeginMode3D(_camera3D);
-        for (var i = 0; i < _items.Count; i++) Draw(_items[i].Renderer);
+        _valuesFor = null;
+        var depthWrites = true;
+        for (var i = 0; i < _items.Count; i++)
+        {
+            var flat = _items[i].Queue < RenderQueue.Geometry;
+            if (flat == depthWrites)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (flat) Rlgl.DisableDepthMask();
+                else Rlgl.EnableDepthMask();
+                depthWrites = !flat;
+            }
+
+            Draw(_items[i].Renderer);
+        }
+
+        if (!depthWrites)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
         Raylib.EndMode3D();
         _items.Clear();
+    }
+
+    /// <summary>Renderers the camera could not see, summed over the frames drawn (for tests and the frame tool).</summary>
+    internal long CulledCount { get; private set; }
+
+    /// <summary>Whether the camera can see <paramref name="renderer"/>, and the screen pixels it can cover.</summary>
+    private bool InView(Renderer renderer, out ScreenRect rect)
+    {
+        switch (renderer)
+        {
+            case MeshRenderer mesh:
+                return _view.Sees(mesh.Transform.LocalToWorldMatrix, Vector3.Zero, HalfExtentsOf(mesh.Mesh), out rect);
+            case SkinnedMeshRenderer skin:
+                var matrix = skin.TryGetSkinBounds(out var bounds)
+                    ? Matrix4x4.CreateScale(bounds.Size) * Matrix4x4.CreateTranslation(bounds.Center)
+                    : skin.Transform.LocalToWorldMatrix;
+                return _view.Sees(matrix, Vector3.Zero, HalfExtentsOf(skin.Mesh), out rect);
+            case LineRenderer line when line.PositionCount > 0:
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                for (var i = 0; i < line.PositionCount; i++)
+                {
+                    var p = line.GetWorldPosition(i);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+
+                var reach = new Vector3(line.Width * 0.5f);
+                return _view.Sees(Matrix4x4.Identity, (min + max) * 0.5f, (max - min) * 0.5f + reach, out rect);
+            default:
+                rect = ScreenRect.Full(_screenSize);
+                return true;
+        }
+    }
+
+    /// <summary>Half the size of a built-in mesh's box, about its centre (see <see cref="PrimitiveMesh"/>).</summary>
+    private static Vector3 HalfExtentsOf(PrimitiveMesh mesh) =>
+        mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(0.5f);
+
+    /// <summary>Groups draws of one shader, then of one material.</summary>
+    private static long BatchKey(EngineMaterial? material)
+    {
+        if (material is null) return 0;
+        long shader = material.Shader is { } name ? StringComparer.Ordinal.GetHashCode(name) & 0x7fffffff : 0;
+        return (shader << 31) | (uint)(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(material) & 0x7fffffff);
     }
 
     private void Draw(Renderer renderer)
@@ -322,13 +425,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         switch (renderer)
         {
             case MeshRenderer mesh:
-                DrawPrimitive(mesh.Mesh, mesh.Transform.LocalToWorldMatrix, ColorOf(mesh.Material));
+                DrawPrimitive(mesh.Mesh, mesh.Transform.LocalToWorldMatrix, mesh.Material);
                 break;
             case SkinnedMeshRenderer skin:
                 var matrix = skin.TryGetSkinBounds(out var bounds)
                     ? Matrix4x4.CreateScale(bounds.Size) * Matrix4x4.CreateTranslation(bounds.Center)
                     : skin.Transform.LocalToWorldMatrix;
-                DrawPrimitive(skin.Mesh, matrix, ColorOf(skin.Material));
+                DrawPrimitive(skin.Mesh, matrix, skin.Material);
                 break;
             case LineRenderer line:
                 DrawLine(line);
@@ -341,29 +444,90 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     private static EngineColor ColorOf(EngineMaterial? material) => material?.Color ?? new EngineColor(0.8f, 0.8f, 0.8f);
 
-    private void DrawPrimitive(PrimitiveMesh mesh, Matrix4x4 world, EngineColor color)
+    /// <summary>
+    /// Draws a built-in mesh with its material: the plain lit shader, or the content shader the
+    /// material names, given the material's floats and colours (once per run of draws of the same
+    /// material) and the frame's values (once per frame and shader).
+    /// </summary>
+    private void DrawPrimitive(PrimitiveMesh mesh, Matrix4x4 world, EngineMaterial? source)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
+        var material = _material;
+        if (source?.Shader is { } name && MeshMaterialNamed(name) is { } custom)
+        {
+            material = custom;
+            SetFrameValues(custom.Shader);
+            if (!ReferenceEquals(_valuesFor, source) || _valuesShader != custom.Shader.Id)
+            {
+                SetMaterialValues(custom.Shader, source);
+                _valuesFor = source;
+                _valuesShader = custom.Shader.Id;
+            }
+        }
+
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(ColorOf(source));
         switch (mesh)
         {
             case PrimitiveMesh.Sphere:
-                Raylib.DrawMesh(_sphere, _material, ToGlModel(world, Matrix4x4.Identity));
+                Raylib.DrawMesh(_sphere, material, ToGlModel(world, Matrix4x4.Identity));
                 break;
             case PrimitiveMesh.Cube:
-                Raylib.DrawMesh(_cube, _material, ToGlModel(world, Matrix4x4.Identity));
+                Raylib.DrawMesh(_cube, material, ToGlModel(world, Matrix4x4.Identity));
                 break;
             case PrimitiveMesh.Quad:
-                Raylib.DrawMesh(_quad, _material, ToGlModel(world, _quadCorrection));
+                Raylib.DrawMesh(_quad, material, ToGlModel(world, _quadCorrection));
                 break;
             case PrimitiveMesh.Cylinder:
-                Raylib.DrawMesh(_cylinder, _material, ToGlModel(world, _cylinderCorrection));
+                Raylib.DrawMesh(_cylinder, material, ToGlModel(world, _cylinderCorrection));
+                break;
+            case PrimitiveMesh.FivePoints:
+                Raylib.DrawMesh(_star, material, ToGlModel(world, Matrix4x4.Identity));
                 break;
             case PrimitiveMesh.Capsule:
-                Raylib.DrawMesh(_capsuleBody, _material, ToGlModel(world, _capsuleBodyCorrection));
-                Raylib.DrawMesh(_sphere, _material, ToGlModel(world, _capsuleTopCorrection));
-                Raylib.DrawMesh(_sphere, _material, ToGlModel(world, _capsuleBottomCorrection));
+                Raylib.DrawMesh(_capsuleBody, material, ToGlModel(world, _capsuleBodyCorrection));
+                Raylib.DrawMesh(_sphere, material, ToGlModel(world, _capsuleTopCorrection));
+                Raylib.DrawMesh(_sphere, material, ToGlModel(world, _capsuleBottomCorrection));
                 break;
         }
+    }
+
+    /// <summary>A material drawing with the content shader <paramref name="name"/>, made once; null when the shader is missing or broken.</summary>
+    private RaylibMaterial? MeshMaterialNamed(string name)
+    {
+        if (_meshMaterials.TryGetValue(name, out var known)) return known;
+        RaylibMaterial? result = null;
+        if (ShaderNamed(name) is { } shader)
+        {
+            var material = Raylib.LoadMaterialDefault();
+            material.Shader = shader;
+            result = material;
+        }
+
+        _meshMaterials[name] = result;
+        return result;
+    }
+
+    /// <summary>
+    /// The values every content mesh shader may read: "_Time" (game seconds), "_ScreenParams"
+    /// (width, height, 1/width, 1/height of the target in pixels) and "_LightDirection" (the way
+    /// the light travels, in the shader's space).
+    /// </summary>
+    private void SetFrameValues(Shader shader)
+    {
+        if (_frameValuesSet.TryGetValue(shader.Id, out var frame) && frame == _frame) return;
+        _frameValuesSet[shader.Id] = _frame;
+        SetFloat(shader, _timeId, _time);
+        var screen = Location(shader, _screenParamsId);
+        if (screen >= 0) Raylib.SetShaderValue(shader, screen, new Vector4(_screenSize, 1f / _screenSize.X, 1f / _screenSize.Y), ShaderUniformDataType.Vec4);
+        var light = Location(shader, _lightDirectionId);
+        if (light >= 0) Raylib.SetShaderValue(shader, light, ToGl(LightDirection), ShaderUniformDataType.Vec3);
+    }
+
+    private void SetMaterialValues(Shader shader, EngineMaterial material)
+    {
+        var floats = material.GetFloats();
+        while (floats.MoveNext()) SetFloat(shader, floats.Current.Key, floats.Current.Value);
+        var colors = material.GetColors();
+        while (colors.MoveNext()) SetColor(shader, colors.Current.Key, colors.Current.Value);
     }
 
     private static void DrawLine(LineRenderer line)
@@ -673,7 +837,9 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private static int CompareOpaque(DrawItem a, DrawItem b)
     {
         var byQueue = a.Queue.CompareTo(b.Queue);
-        return byQueue != 0 ? byQueue : a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        if (byQueue != 0) return byQueue;
+        var byOrder = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        return byOrder != 0 ? byOrder : a.Batch.CompareTo(b.Batch);
     }
 
     /// <summary>Opaque queues first as usual; transparent ones far to near so they blend over what is behind.</summary>
@@ -689,7 +855,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         return byOrder != 0 ? byOrder : b.Depth.CompareTo(a.Depth);
     }
 
-    private readonly record struct DrawItem(Renderer Renderer, int Queue, float Depth);
+    private readonly record struct DrawItem(Renderer Renderer, int Queue, float Depth, long Batch);
 
     private sealed class TemporaryTarget(RenderTexture2D texture, int width, int height, bool hasDepth)
     {

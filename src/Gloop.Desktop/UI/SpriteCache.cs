@@ -66,7 +66,7 @@ public sealed class SpriteCache : IDisposable
     {
         if (_loaded) return;
         _loaded = true;
-        var slices = ReadSlices();
+        var slices = ReadSlices(_content);
         var folder = _content.PathOf(Folder);
         if (Directory.Exists(folder))
         {
@@ -141,11 +141,11 @@ public sealed class SpriteCache : IDisposable
     }
 
     /// <summary>The stretchable sprites' borders (left, top, right, bottom) from sprites.json; none when it is absent.</summary>
-    private Dictionary<string, int[]> ReadSlices()
+    public static Dictionary<string, int[]> ReadSlices(ContentLibrary content)
     {
         var result = new Dictionary<string, int[]>(StringComparer.Ordinal);
-        if (!_content.Exists(SlicesFile)) return result;
-        var root = _content.Open(SlicesFile).Root;
+        if (!content.Exists(SlicesFile)) return result;
+        var root = content.Open(SlicesFile).Root;
         root.ExpectOnly("sliced");
         if (!root.TryGet("sliced", out var sliced)) return result;
         foreach (var (name, node) in sliced.AsObject().Properties())

@@ -35,6 +35,12 @@ public sealed class InputSystem
     /// <summary>The window's drawable size in pixels; the UI scales from it.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
+    /// <summary>
+    /// Whether the game's window has the keyboard focus. The window backend keeps it current;
+    /// without a window it stays true.
+    /// </summary>
+    public bool HasFocus { get; set; } = true;
+
     public void Enqueue(PointerEvent pointerEvent) => _queued.Add(pointerEvent);
 
     /// <summary>Tells the engine a key's state; key codes are the backend's (Raylib's).</summary>

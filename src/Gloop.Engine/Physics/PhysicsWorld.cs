@@ -16,7 +16,10 @@ namespace Gloop.Engine.Physics;
 /// transforms, runs the solver, writes the dynamic bodies' poses back to their transforms, and then
 /// tells the behaviours about contacts that began or ended: collisions (at least one side a dynamic
 /// body) and trigger overlaps (at least one side with a body). Stepping is single-threaded and
-/// uses no randomness, so a run replays exactly.
+/// uses no randomness, so a run replays exactly. The contacts of one step are told in a fixed order:
+/// collision enters, collision exits, trigger enters, trigger exits, each by the order in which the
+/// two colliders joined the physics (the older collider's pairs first, each pair told to the older
+/// collider first), never in the order of the library's pools or hashes.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -65,7 +68,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Layers, collision matrix and solver settings (from the content's physics configuration).</summary>
     public PhysicsConfig Config
     {
-        get => _config ??= PhysicsConfig.For(Scene.Host.Content);
+        get => _config ??= Scene.Host.PhysicsConfig;
         set
         {
             if (_world is not null) throw new InvalidOperationException("The physics configuration is fixed once bodies exist.");
@@ -547,12 +550,14 @@ public sealed class PhysicsWorld : IDisposable
             var key = PairKey(a, b);
             if (!next.Add(a, b, key) || _collisionPairs.Contains(key)) continue;
             var (pointsA, pointsB) = ContactPointsOf(ref cd);
-            _events.Add(new ContactEvent(ContactKind.CollisionEnter, a, b, pointsA, pointsB));
+            _events.Add(a.Id < b.Id
+                ? new ContactEvent(ContactKind.CollisionEnter, a, b, pointsA, pointsB, key)
+                : new ContactEvent(ContactKind.CollisionEnter, b, a, pointsB, pointsA, key));
         }
 
         foreach (var pair in _collisionPairs.Pairs)
         {
-            if (!next.Contains(pair.Key)) _events.Add(new ContactEvent(ContactKind.CollisionExit, pair.A, pair.B, default, default));
+            if (!next.Contains(pair.Key)) _events.Add(Unordered(ContactKind.CollisionExit, pair));
         }
 
         _collisionPairs.CopyFrom(next);
@@ -639,7 +644,7 @@ public sealed class PhysicsWorld : IDisposable
                 var key = PairKey(t, o);
                 if (next.Add(t, o, key) && !_triggerPairs.Contains(key))
                 {
-                    _events.Add(new ContactEvent(ContactKind.TriggerEnter, t, o, default, default));
+                    _events.Add(Unordered(ContactKind.TriggerEnter, new Pair(t, o, key)));
                 }
             }
         }
@@ -647,14 +652,21 @@ public sealed class PhysicsWorld : IDisposable
         _candidates.Clear();
         foreach (var pair in _triggerPairs.Pairs)
         {
-            if (!next.Contains(pair.Key)) _events.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B, default, default));
+            if (!next.Contains(pair.Key)) _events.Add(Unordered(ContactKind.TriggerExit, pair));
         }
 
         _triggerPairs.CopyFrom(next);
     }
 
+    /// <summary>An event without contact points, its older collider first.</summary>
+    private static ContactEvent Unordered(ContactKind kind, Pair pair) => pair.A.Id < pair.B.Id
+        ? new ContactEvent(kind, pair.A, pair.B, default, default, pair.Key)
+        : new ContactEvent(kind, pair.B, pair.A, default, default, pair.Key);
+
     private void Deliver()
     {
+        // Sorting with a comparison delegate made once allocates nothing (a comparer object would be wrapped anew each time).
+        if (_events.Count > 1) _events.Sort(EventOrder);
         for (var i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
@@ -747,10 +759,14 @@ public sealed class PhysicsWorld : IDisposable
         TriggerExit,
     }
 
-    private readonly record struct ContactEvent(ContactKind Kind, Collider A, Collider B, PointRange PointsA, PointRange PointsB);
+    private readonly record struct ContactEvent(ContactKind Kind, Collider A, Collider B, PointRange PointsA, PointRange PointsB, long Key);
 
     /// <summary>Where one side's points of a contact lie in the step's point list; empty for an ended contact.</summary>
     private readonly record struct PointRange(int Start, int Count);
+
+    /// <summary>By kind, then by pair: the pair key puts the older collider's id in its high half.</summary>
+    private static readonly Comparison<ContactEvent> EventOrder =
+        static (x, y) => x.Kind != y.Kind ? ((int)x.Kind).CompareTo((int)y.Kind) : x.Key.CompareTo(y.Key);
 
     private readonly record struct Pair(Collider A, Collider B, long Key);
 

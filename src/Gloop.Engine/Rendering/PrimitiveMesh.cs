@@ -12,4 +12,5 @@ public enum PrimitiveMesh
     Quad,
     Cylinder,
     Capsule,
+    FivePoints,
 }

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Gloop.Engine.Rendering;
 
 /// <summary>
@@ -9,17 +7,15 @@ namespace Gloop.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<GameHost, RenderWorld> Worlds = new();
-
     private readonly List<Camera> _cameras = new();
     private readonly List<Renderer> _renderers = new();
 
-    private RenderWorld()
+    internal RenderWorld()
     {
     }
 
-    /// <summary>The render world of <paramref name="host"/>, made on first use.</summary>
-    public static RenderWorld Of(GameHost host) => Worlds.GetValue(host, static _ => new RenderWorld());
+    /// <summary>The render world of <paramref name="host"/>.</summary>
+    public static RenderWorld Of(GameHost host) => host.RenderWorld;
 
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;

@@ -45,6 +45,9 @@ public sealed class Scene
 
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The composition root that built this scene (its container), if one did.</summary>
+    public Composition.SceneContext? Context { get; internal set; }
+
     internal RoutineRunner Routines { get; } = new();
 
     public IReadOnlyList<GameObject> RootObjects => _roots;

@@ -68,7 +68,7 @@ public sealed class GameScreensTests
         Frames(window, 150);
         var winShot = Shot(window, folder, "win.png");
 
-        var mediation = (HouseAdMediation)AdsSdk.MediationOf(host);
+        var mediation = (HouseAdMediation)host.Services.Get<IAdMediation>();
         Frames(window, 120);
         AdsManager.InstanceOf(host)!.ShowRewardVideo("skipping_level", null);
         Frames(window, 30);

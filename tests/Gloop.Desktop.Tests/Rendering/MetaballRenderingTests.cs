@@ -3,6 +3,7 @@ using Gloop.Desktop.Rendering;
 using Gloop.Engine;
 using Gloop.Engine.Content;
 using Gloop.Engine.Rendering;
+using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
 using Gloop.Game.SoftBody.Rendering;
 using Raylib_cs;
@@ -61,7 +62,7 @@ public sealed class MetaballRenderingTests
         }
     }
 
-    private static unsafe Frame Render(Action<Gloop.Engine.Scene.Scene> build, MetaballsConfig? config = null)
+    private static unsafe Frame Render(Action<Scene> build, MetaballsConfig? config = null)
     {
         var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
         host.Input.ScreenSize = new Vector2(Width, Height);
@@ -97,7 +98,7 @@ public sealed class MetaballRenderingTests
         return new Frame(pixels, Camera.FindMain(host)!);
     }
 
-    private static void Sphere(Gloop.Engine.Scene.Scene scene, Vector3 position, float diameter, EngineColor color, int layer = SlimeLayer, int queue = RenderQueue.Geometry, PrimitiveMesh mesh = PrimitiveMesh.Sphere)
+    private static void Sphere(Scene scene, Vector3 position, float diameter, EngineColor color, int layer = SlimeLayer, int queue = RenderQueue.Geometry, PrimitiveMesh mesh = PrimitiveMesh.Sphere)
     {
         var obj = scene.CreateObject("Ball");
         obj.Layer = layer;
@@ -130,7 +131,7 @@ public sealed class MetaballRenderingTests
     private static readonly Vector3 Gap = new(1.575f, -0.2f, 0);
     private static readonly Vector3 Eye = new(-1.5f, 0.1f, -0.8f);
 
-    private static void Slime(Gloop.Engine.Scene.Scene scene)
+    private static void Slime(Scene scene)
     {
         foreach (var bone in Bones) Sphere(scene, bone, 0.6f, EngineColor.Red);
         // Drawn after the blob (a transparent-queue material), so it sits on top of it.
@@ -204,7 +205,7 @@ public sealed class MetaballRenderingTests
     [WindowFact]
     public void With_nothing_on_the_slime_layer_the_frame_is_what_the_scene_alone_draws()
     {
-        void Scene(Gloop.Engine.Scene.Scene scene)
+        void Scene(Scene scene)
         {
             Sphere(scene, new Vector3(0, 1, 0), 1f, EngineColor.Blue, layer: 0);
             Sphere(scene, new Vector3(0, -1, 0), 1f, EngineColor.Red, layer: 0, mesh: PrimitiveMesh.Cube);

@@ -4,10 +4,11 @@ using Gloop.Engine;
 using Gloop.Engine.Content;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Rendering.Pipeline;
+using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
+using Gloop.Tests.Shared;
 using Raylib_cs;
 using EngineColor = Gloop.Engine.Rendering.Color;
-using Gloop.Tests.Shared;
 
 namespace Gloop.Desktop.Tests.Rendering;
 
@@ -18,10 +19,10 @@ namespace Gloop.Desktop.Tests.Rendering;
 [Collection(WindowCollection.Name)]
 public sealed class SceneRendererTests
 {
-    private const int Width = 270;
-    private const int Height = 480;
+    internal const int Width = 270;
+    internal const int Height = 480;
 
-    private sealed class Frame
+    internal sealed class Frame
     {
         public required RaylibColorGrid Pixels { get; init; }
         public required Camera Camera { get; init; }
@@ -40,9 +41,11 @@ public sealed class SceneRendererTests
         public Raylib_cs.Color this[int x, int y] => pixels[y * width + x];
     }
 
-    private static unsafe Frame Render(Action<Gloop.Engine.Scene.Scene> build, RendererFeature? feature = null)
+    /// <summary>Draws the scene <paramref name="build"/> makes (a camera at z = −10 looking at the origin) and reads it back.</summary>
+    /// <param name="content">Where content shaders come from; the test's own folder by default.</param>
+    internal static unsafe Frame Render(Action<Scene> build, RendererFeature? feature = null, string? content = null)
     {
-        var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(AppContext.BaseDirectory));
+        var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(content ?? AppContext.BaseDirectory));
         host.Input.ScreenSize = new Vector2(Width, Height);
         host.Scenes.Register(0, scene =>
         {
@@ -74,7 +77,7 @@ public sealed class SceneRendererTests
         return new Frame { Pixels = new RaylibColorGrid(pixels, Width), Camera = Camera.FindMain(host)! };
     }
 
-    private static void Mesh(Gloop.Engine.Scene.Scene scene, PrimitiveMesh mesh, Vector3 position, EngineColor color, Vector3? scale = null)
+    private static void Mesh(Scene scene, PrimitiveMesh mesh, Vector3 position, EngineColor color, Vector3? scale = null)
     {
         var obj = scene.CreateObject(mesh.ToString());
         obj.Transform.Position = position;

@@ -65,15 +65,19 @@ public class ScreenshotTests
     }
 
     [WindowFact]
-    public void A_screenshot_that_cannot_be_written_exits_1()
+    public void A_screenshot_in_a_folder_that_does_not_exist_is_refused_at_start_and_no_folder_is_made()
     {
         var folder = GloopProcess.TempDirectory();
         var blocker = Path.Combine(folder, "file");
         File.WriteAllText(blocker, "");
+        var missing = Path.Combine(folder, "missing");
 
-        var result = GloopProcess.Run("--frames", "1", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(folder, "data"));
+        var underAFile = GloopProcess.Run("--frames", "1", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(folder, "data"));
+        var inNoFolder = GloopProcess.Run("--frames", "1", "--screenshot", Path.Combine(missing, "shot.png"), "--data-dir", Path.Combine(folder, "data"));
 
-        Assert.Equal(1, result.ExitCode);
-        Assert.Contains("could not write the screenshot", result.Errors);
+        Assert.Equal((2, 2), (underAFile.ExitCode, inNoFolder.ExitCode));
+        Assert.StartsWith("gloop: --screenshot: no such folder", underAFile.Errors);
+        Assert.False(Directory.Exists(missing));
+        Assert.False(Directory.Exists(Path.Combine(folder, "data")));
     }
 }

@@ -221,7 +221,7 @@ public sealed class UIScreensTests
     /// Every text on screen that nothing opaque covers shows letters in its colour, standing out from
     /// what is around them.
     /// </summary>
-    private static void AssertVisibleTextsReadable(WindowedGame game, Screenshot shot)
+    internal static void AssertVisibleTextsReadable(WindowedGame game, Screenshot shot)
     {
         var items = game.Host.UI.DrawList;
         var checkedTexts = 0;
@@ -259,13 +259,13 @@ public sealed class UIScreensTests
         return false;
     }
 
-    private static Raylib_cs.Color ToBytes(EngineColor c)
+    internal static Raylib_cs.Color ToBytes(EngineColor c)
     {
         var (r, g, b, a) = c.ToBytes();
         return new Raylib_cs.Color(r, g, b, a);
     }
 
-    private static bool IsNear(Raylib_cs.Color a, Raylib_cs.Color b, int tolerance) =>
+    internal static bool IsNear(Raylib_cs.Color a, Raylib_cs.Color b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
     internal static float Luminance(Raylib_cs.Color c) => (0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B) / 255f;

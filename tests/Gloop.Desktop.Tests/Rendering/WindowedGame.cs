@@ -6,6 +6,7 @@ using Gloop.Engine;
 using Gloop.Engine.Composition;
 using Gloop.Engine.Content;
 using Gloop.Engine.Input;
+using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
 using Gloop.Engine.UI;
 using Gloop.Game;
@@ -39,7 +40,7 @@ internal sealed class WindowedGame : IDisposable
 
     public GameHost Host { get; }
 
-    public Engine.Scene.Scene Scene => Host.Scenes.Active!;
+    public Scene Scene => Host.Scenes.Active!;
 
     public T Resolve<T>() => SceneContext.Of(Scene)!.Container.Resolve<T>();
 

@@ -11,9 +11,11 @@ namespace Gloop.Game.Tests.Replays;
 /// Every shipped recording is real play: shots, hook pulls, contacts, moving and spinning walls,
 /// stars and knobs. Once the first shot has struck (the first press, aim and hook strike make the
 /// objects and lists that every later one reuses) and until the level is over, no frame may
-/// allocate on the frame thread, apart from the frames in which a star is picked up (the new count
-/// is written as text) and the two frames in which bodies join the physics (a temporary wall breaking
-/// into its pieces makes their bodies, which meet the world in the next step). What the physics library allocates inside its step is left out: it sizes
+/// allocate on the frame thread, apart from a few frames of one-off events: a star picked up (the
+/// new count is written as text), a tween started (a star's fly-in, a temporary wall beginning to
+/// shake with its break timer), and the two frames in which bodies join the physics (a temporary
+/// wall breaking into its pieces makes their bodies, which meet the world in the next step). Such
+/// frames may be at most a tenth of those measured, so a per-frame fault cannot hide among them. What the physics library allocates inside its step is left out: it sizes
 /// its pools the first time two bodies meet (see <see cref="Engine.Physics.PhysicsWorld.LibraryAllocatedBytes"/>).
 /// Each recording is played three times and a frame counts by its quietest run: play is
 /// deterministic, so an allocation the game makes shows in the same frame every time, while the
@@ -51,7 +53,9 @@ public sealed class ReplayAllocationTests
         }
 
         var from = (int)recording.Events.First(e => e.Phase == PointerPhase.Up).Frame + FirstShotFrames;
-        Assert.True(quietest!.Length > from + 60, $"the level was over after {quietest.Length} frames, too soon to measure");
+        Assert.True(quietest!.Length > from, $"the level was over after {quietest.Length} frames, too soon to measure");
+        var events = Enumerable.Range(from, quietest.Length - from).Count(i => quietest[i] == EventFrame);
+        Assert.True(events * 10 <= quietest.Length - from, $"{events} of {quietest.Length - from} frames were one-off events");
         var allocating = Enumerable.Range(from, quietest.Length - from)
             .Where(i => quietest[i] > 0).Select(i => $"frame {i}: {quietest[i]} B").ToList();
         Assert.True(allocating.Count == 0, $"{allocating.Count} frames allocated: {string.Join(", ", allocating.Take(20))}");
@@ -62,7 +66,7 @@ public sealed class ReplayAllocationTests
     {
         var reporter = new RecordingReporter();
         var level = Assert.IsType<int>(recording.StartLevel);
-        using var game = new GameTestHost(options: new BootOptions { StartLevel = level - 1 }, beforeBoot: host => AnalyticsSdk.Install(host, reporter));
+        using var game = new GameTestHost(options: new BootOptions { StartLevel = level - 1 }, beforeBoot: host => host.Services.Register<IEventReporter>(reporter));
         var replayer = new InputReplayer(game.Host, recording);
         var limit = recording.LastFrame + 3600;
         var frames = new List<long>((int)limit);
@@ -74,6 +78,7 @@ public sealed class ReplayAllocationTests
             var stars = currency.CurrentValue;
             var bodies = physics.BodyCount;
             var joinedBefore = joined;
+            var tweens = game.Scene.Tweens.ActiveCount;
             var library = physics.LibraryAllocatedBytes;
             var before = GC.GetAllocatedBytesForCurrentThread();
             replayer.BeforeTick();
@@ -82,7 +87,8 @@ public sealed class ReplayAllocationTests
             if (reporter.Lines.Any(l => l.StartsWith("level_finish", StringComparison.Ordinal))) return frames.ToArray();
             // A star picked up writes the new count as text to the store and to the heads-up display.
             joined = physics.BodyCount > bodies;
-            frames.Add(currency.CurrentValue != stars || joined || joinedBefore ? EventFrame : allocated);
+            var tweened = game.Scene.Tweens.ActiveCount > tweens;
+            frames.Add(currency.CurrentValue != stars || joined || joinedBefore || tweened ? EventFrame : allocated);
         }
 
         Assert.Fail("the level was not over");

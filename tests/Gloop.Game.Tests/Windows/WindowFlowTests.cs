@@ -55,7 +55,7 @@ public sealed class WindowFlowTests
     public void Repeat_reloads_the_scene_at_the_end_of_the_frame_without_advancing_or_reporting()
     {
         var reporter = new RecordingReporter();
-        using var game = new GameTestHost(beforeBoot: host => AnalyticsSdk.Install(host, reporter));
+        using var game = new GameTestHost(beforeBoot: host => host.Services.Register<IEventReporter>(reporter));
         game.Step(10);
         var lose = game.Resolve<WindowsManager>().GetWindow<LooseWindow, LooseWindowArguments>()!;
         var loads = game.Host.Scenes.LoadCount;
@@ -79,8 +79,9 @@ public sealed class WindowFlowTests
         var mediation = new FakeAdMediation();
         using var game = new GameTestHost(beforeBoot: host =>
         {
-            AnalyticsSdk.Install(host, reporter);
-            AdsSdk.Install(host, mediation, OfflineConnectivityProbe.Instance);
+            host.Services.Register<IEventReporter>(reporter);
+            host.Services.Register<IAdMediation>(mediation);
+            host.Services.Register<IConnectivityProbe>(OfflineConnectivityProbe.Instance);
         });
         game.Step(10);
         mediation.RaiseInitialized();

@@ -31,7 +31,7 @@ public sealed class WallTempController : WallController
     [Inject] private Log _log = null!;
 
     private readonly List<IDisposable> _disposables;
-    private readonly Engine.Scene.Scene _scene;
+    private readonly Scene _scene;
     private DestroyableEntity? _entity;
     private WallModel? _wallModel;
 
