@@ -59,11 +59,15 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private readonly Mesh _cylinder;
     private readonly Mesh _capsuleBody;
     private readonly Mesh _star;
+    private readonly Mesh _cone;
     private readonly Matrix4x4 _quadCorrection = Matrix4x4.CreateRotationX(MathF.PI / 2f);
     private readonly Matrix4x4 _cylinderCorrection = Matrix4x4.CreateTranslation(0f, -1f, 0f);
     private readonly Matrix4x4 _capsuleBodyCorrection = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
     private readonly Matrix4x4 _capsuleTopCorrection = Matrix4x4.CreateTranslation(0f, 0.5f, 0f);
     private readonly Matrix4x4 _capsuleBottomCorrection = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+
+    // Raylib's cone stands on its base with the tip at height 1; turned over and lifted, the tip is at the origin.
+    private readonly Matrix4x4 _coneCorrection = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, 1f, 0f);
 
     private readonly List<DrawItem> _items = new();
     private readonly Dictionary<int, float> _globals = new();
@@ -109,6 +113,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         _cylinder = Raylib.GenMeshCylinder(0.5f, 2f, 24);
         _capsuleBody = Raylib.GenMeshCylinder(0.5f, 1f, 24);
         _star = StarMesh.Generate();
+        _cone = Raylib.GenMeshCone(0.5f, 1f, 24);
     }
 
     /// <summary>Draws one frame of <paramref name="host"/> into <paramref name="target"/>, then the overlays.</summary>
@@ -279,6 +284,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Raylib.UnloadMesh(_quad);
         Raylib.UnloadMesh(_cylinder);
         Raylib.UnloadMesh(_capsuleBody);
+        Raylib.UnloadMesh(_cone);
         Raylib.UnloadMesh(_star);
         foreach (var m in _meshMaterials.Values)
         {
@@ -522,6 +528,9 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
                 Raylib.DrawMesh(_capsuleBody, material, ToGlModel(world, _capsuleBodyCorrection));
                 Raylib.DrawMesh(_sphere, material, ToGlModel(world, _capsuleTopCorrection));
                 Raylib.DrawMesh(_sphere, material, ToGlModel(world, _capsuleBottomCorrection));
+                break;
+            case PrimitiveMesh.Cone:
+                Raylib.DrawMesh(_cone, material, ToGlModel(world, _coneCorrection));
                 break;
         }
     }
