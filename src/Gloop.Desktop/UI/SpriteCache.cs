@@ -44,15 +44,17 @@ public sealed class SpriteCache : IDisposable
 
     private readonly ContentLibrary _content;
     private readonly Log? _log;
+    private readonly BuiltTextureCache _cache;
     private readonly Dictionary<string, SpriteTexture> _sprites = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private Texture2D _placeholder;
     private bool _loaded;
 
-    public SpriteCache(ContentLibrary content, Log? log)
+    public SpriteCache(ContentLibrary content, Log? log, BuiltTextureCache? cache = null)
     {
         _content = content;
         _log = log;
+        _cache = cache ?? new BuiltTextureCache(null, log);
     }
 
     /// <summary>How many sprite files were loaded.</summary>
@@ -73,14 +75,13 @@ public sealed class SpriteCache : IDisposable
             foreach (var path in Directory.EnumerateFiles(folder, "*.png"))
             {
                 var name = Path.GetFileNameWithoutExtension(path);
-                var texture = Raylib.LoadTexture(path);
+                var texture = LoadWithMipmaps(path);
                 if (texture.Id == 0)
                 {
                     _log?.System(LogLevel.Warning, $"Sprite '{name}' could not be read from {path}; a placeholder is drawn instead.");
                     continue;
                 }
 
-                Raylib.GenTextureMipmaps(ref texture);
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
                 NPatchInfo? patch = null;
@@ -105,6 +106,36 @@ public sealed class SpriteCache : IDisposable
         _placeholder = Raylib.LoadTextureFromImage(checker);
         Raylib.UnloadImage(checker);
         Raylib.SetTextureFilter(_placeholder, TextureFilter.Point);
+    }
+
+    /// <summary>
+    /// The sprite's texture with its chain of smaller copies, which are made on the first run and
+    /// then read from the built-picture cache. A texture id of 0 means the file could not be read.
+    /// </summary>
+    private unsafe Texture2D LoadWithMipmaps(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return default;
+        }
+
+        var key = BuiltTextureCache.KeyOf("sprite", bytes, "mipmaps");
+        if (!_cache.TryRead(key, out var image, out _))
+        {
+            image = Raylib.LoadImageFromMemory(".png", bytes);
+            if (image.Data == null) return default;
+            Raylib.ImageMipmaps(ref image);
+            _cache.Write(key, image, default);
+        }
+
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return texture;
     }
 
     /// <summary>
