@@ -347,8 +347,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (_items.Count == 0) return;
         _items.Sort(anyTransparent ? TransparentOrder : OpaqueOrder);
 
-        Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
-        Raylib.BeginMode3D(_camera3D);
+        BeginCamera(camera);
         _valuesFor = null;
         var depthWrites = true;
         for (var i = 0; i < _items.Count; i++)
@@ -371,8 +370,45 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        Raylib.EndMode3D();
+        EndCamera();
         _items.Clear();
+    }
+
+    /// <summary>
+    /// 3-D drawing through the camera into its pixel rectangle of the bound target (the screen less
+    /// a banner's strip), with the rectangle's own aspect.
+    /// </summary>
+    private void BeginCamera(Camera camera)
+    {
+        Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
+        Raylib.BeginMode3D(_camera3D);
+        var target = CurrentTexture().Texture;
+        var (x, y, width, height) = CameraRectIn(camera, target.Width, target.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        var top = camera.NearClipPlane * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var right = top * (height > 0 ? (float)width / height : 1f);
+        Rlgl.Frustum(-right, right, -top, top, camera.NearClipPlane, camera.FarClipPlane);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.Viewport(x, y, width, height);
+    }
+
+    private void EndCamera()
+    {
+        Raylib.EndMode3D();
+        var target = CurrentTexture().Texture;
+        Rlgl.Viewport(0, 0, target.Width, target.Height);
+    }
+
+    /// <summary>The camera's pixel rectangle scaled to a target of the given size (a downsampled one too), in whole pixels.</summary>
+    private (int X, int Y, int Width, int Height) CameraRectIn(Camera camera, int width, int height)
+    {
+        var rect = camera.PixelRect;
+        var sx = width / MathF.Max(_screenSize.X, 1f);
+        var sy = height / MathF.Max(_screenSize.Y, 1f);
+        var x = (int)MathF.Round(rect.X * sx);
+        var y = (int)MathF.Round(rect.Y * sy);
+        return (x, y, Math.Max(1, (int)MathF.Round(rect.Width * sx)), Math.Max(1, (int)MathF.Round(rect.Height * sy)));
     }
 
     /// <summary>Renderers the camera could not see, summed over the frames drawn (for tests and the frame tool).</summary>

@@ -15,7 +15,10 @@ namespace Gloop.Engine.Physics;
 /// transforms, runs the solver, writes the dynamic bodies' poses back to their transforms, and then
 /// tells the behaviours about contacts that began or ended: collisions (at least one side a dynamic
 /// body) and trigger overlaps (at least one side with a body). Stepping is single-threaded and
-/// uses no randomness, so a run replays exactly.
+/// uses no randomness, so a run replays exactly. The contacts of one step are told in a fixed order:
+/// collision enters, collision exits, trigger enters, trigger exits, each by the order in which the
+/// two colliders joined the physics (the older collider's pairs first, each pair told to the older
+/// collider first), never in the order of the library's pools or hashes.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -526,12 +529,14 @@ public sealed class PhysicsWorld : IDisposable
             var key = PairKey(a, b);
             if (!next.Add(a, b, key) || _collisionPairs.Contains(key)) continue;
             ContactPointsOf(ref cd, out var pointsA, out var pointsB);
-            _events.Add(new ContactEvent(ContactKind.CollisionEnter, a, b, pointsA, pointsB));
+            _events.Add(a.Id < b.Id
+                ? new ContactEvent(ContactKind.CollisionEnter, a, b, pointsA, pointsB, key)
+                : new ContactEvent(ContactKind.CollisionEnter, b, a, pointsB, pointsA, key));
         }
 
         foreach (var pair in _collisionPairs.Pairs)
         {
-            if (!next.Contains(pair.Key)) _events.Add(new ContactEvent(ContactKind.CollisionExit, pair.A, pair.B, null, null));
+            if (!next.Contains(pair.Key)) _events.Add(Unordered(ContactKind.CollisionExit, pair));
         }
 
         _collisionPairs.CopyFrom(next);
@@ -618,7 +623,7 @@ public sealed class PhysicsWorld : IDisposable
                 var key = PairKey(t, o);
                 if (next.Add(t, o, key) && !_triggerPairs.Contains(key))
                 {
-                    _events.Add(new ContactEvent(ContactKind.TriggerEnter, t, o, null, null));
+                    _events.Add(Unordered(ContactKind.TriggerEnter, new Pair(t, o, key)));
                 }
             }
         }
@@ -626,14 +631,20 @@ public sealed class PhysicsWorld : IDisposable
         _candidates.Clear();
         foreach (var pair in _triggerPairs.Pairs)
         {
-            if (!next.Contains(pair.Key)) _events.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B, null, null));
+            if (!next.Contains(pair.Key)) _events.Add(Unordered(ContactKind.TriggerExit, pair));
         }
 
         _triggerPairs.CopyFrom(next);
     }
 
+    /// <summary>An event without contact points, its older collider first.</summary>
+    private static ContactEvent Unordered(ContactKind kind, Pair pair) => pair.A.Id < pair.B.Id
+        ? new ContactEvent(kind, pair.A, pair.B, null, null, pair.Key)
+        : new ContactEvent(kind, pair.B, pair.A, null, null, pair.Key);
+
     private void Deliver()
     {
+        _events.Sort(EventOrder.Instance);
         for (var i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
@@ -722,7 +733,15 @@ public sealed class PhysicsWorld : IDisposable
         TriggerExit,
     }
 
-    private readonly record struct ContactEvent(ContactKind Kind, Collider A, Collider B, ContactPoint[]? PointsA, ContactPoint[]? PointsB);
+    private readonly record struct ContactEvent(ContactKind Kind, Collider A, Collider B, ContactPoint[]? PointsA, ContactPoint[]? PointsB, long Key);
+
+    /// <summary>By kind, then by pair: the pair key puts the older collider's id in its high half.</summary>
+    private sealed class EventOrder : IComparer<ContactEvent>
+    {
+        public static readonly EventOrder Instance = new();
+
+        public int Compare(ContactEvent x, ContactEvent y) => x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind) : x.Key.CompareTo(y.Key);
+    }
 
     private readonly record struct Pair(Collider A, Collider B, long Key);
 

@@ -52,6 +52,23 @@ public class LevelSequenceTests
         ], reporter.Lines);
     }
 
+    [Fact]
+    public void A_damaged_stored_level_plays_level_0_with_its_map_and_one_warning()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("Level", -1);
+        var reporter = new RecordingReporter();
+        using var game = new GameTestHost(store, beforeBoot: host => host.Services.Register<IEventReporter>(reporter));
+
+        game.AdvanceSeconds(0.2f);
+
+        Assert.Equal(0, OpenMap(game));
+        Assert.Equal(0, store.GetInt("Level"));
+        Assert.Contains("level_start {level_number:int=1,", string.Join("\n", reporter.Lines));
+        Assert.Single(game.Messages, m => m.Level == Gloop.Engine.Diagnostics.LogLevel.Warning && m.Message.Contains("\"Level\""));
+        Assert.DoesNotContain(game.Messages, m => m.Level == Gloop.Engine.Diagnostics.LogLevel.Error);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -36,15 +36,7 @@ public static class SlimeAimParts
         shooter.OriginTransform = centre;
         shooter.HookTransform = hook;
 
-        // The hook strikes walls and loot with a sphere of its own. Its body is dynamic, so that it
-        // reports what it strikes, but weightless and with all motion locked: only the flight moves it.
-        var hookCollider = slime.Hook.AddComponent<SphereCollider>();
-        hookCollider.Radius = config.HookRadius;
-        var hookBody = slime.Hook.AddComponent<Rigidbody>();
-        hookBody.UseGravity = false;
-        hookBody.Constraints = RigidbodyConstraints.FreezeAll;
-        hookBody.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
-        slime.Hook.AddComponent<CollisionController>();
+        AddHookBody(slime, config);
 
         var ropeObject = scene.CreateObject("Rope", root.Transform);
         var ropeLine = ropeObject.AddComponent<LineRenderer>();
@@ -52,5 +44,21 @@ public static class SlimeAimParts
         ropeLine.Color = config.RopeColor;
         ropeObject.AddComponent<RopeRenderer>().Points = new() { centre, hook };
         slime.ObjectsToHide.Add(ropeObject);
+    }
+
+    /// <summary>
+    /// The hook's one sphere (of the configured radius), its body and its collision component. The
+    /// body is dynamic, so that it reports what it strikes, but weightless and with all motion
+    /// locked: only the flight moves it, and a wall it strikes does not push it back.
+    /// </summary>
+    public static void AddHookBody(SlimeEntity slime, HookConfig config)
+    {
+        var hook = slime.Hook;
+        hook.AddComponent<SphereCollider>().Radius = config.HookRadius;
+        var body = hook.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Constraints = RigidbodyConstraints.FreezeAll;
+        body.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        hook.AddComponent<CollisionController>();
     }
 }

@@ -10,7 +10,8 @@ namespace Gloop.Game.Body.Prefabs;
 /// <summary>
 /// The slime: a root object with its <see cref="SlimeEntity"/>, <see cref="PhysicsController"/> and
 /// <see cref="BoneSphere"/>; the armature carrying the central bone and the eleven outer bones
-/// around it (the entity's bones), each with a <see cref="CollisionController"/>; the hook and the swallowed-shape
+/// around it (the entity's bones), each with a <see cref="CollisionController"/>; the hook (its sphere, body and
+/// collision component come with its flight, <see cref="SlimeAimParts"/>) and the swallowed-shape
 /// overlays. The soft body gives the bones their colliders, bodies and springs on creation.
 /// <para>
 /// Scales: the soft body's sizes are fixed in bone units (a root radius of 0.005, a <c>shape</c>
@@ -84,17 +85,9 @@ public sealed class SlimePrefab : Prefab
             bones[i] = bone;
         }
 
-        // The hook is a small weightless body, so that it reports contacts with the (static) walls it flies into.
+        // The hook's sphere and body are added with its flight (SlimeAimParts), from the hook's settings.
         var hook = scene.CreateObject("Hook", root.Transform);
         hook.Layer = hookLayer;
-        hook.AddComponent<SphereCollider>().Radius = Tuning.HookRadius;
-        var hookBody = hook.AddComponent<Rigidbody>();
-        hookBody.Mass = Tuning.HookMass;
-        hookBody.UseGravity = false;
-        hookBody.Drag = Tuning.HookDrag;
-        hookBody.Constraints = RigidbodyConstraints.FreezeRotation;
-        hookBody.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
-        hook.AddComponent<CollisionController>();
 
         var overlays = scene.CreateObject("Overlays", centre.Transform);
         overlays.Transform.LocalScale = new Vector3(OverlaysScale);
@@ -177,14 +170,6 @@ public sealed record SlimeTuning
     /// <summary>Restored by every release: no turning, and the slime stays in the play plane.</summary>
     public RigidbodyConstraints DefaultConstraints { get; init; } =
         RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionZ;
-
-    /// <summary>Radius of the hook's sphere in world units; it rides inside the slime while idle.</summary>
-    public float HookRadius { get; init; } = 0.15f;
-
-    public float HookMass { get; init; } = 0.1f;
-
-    /// <summary>Damping of the hook's body, which stops it soon after a wall pushes it back.</summary>
-    public float HookDrag { get; init; } = 10f;
 
     /// <summary>Debug lines along the springs, drawn with <see cref="TemplateLine"/>; off in the game.</summary>
     public bool ViewLines { get; init; }
