@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Gloop.Engine.Content;
 
@@ -46,6 +47,21 @@ internal static class MessageText
         }
 
         return builder.ToString();
+    }
+
+    /// <summary>The longest problem text a content error gives.</summary>
+    public const int MaxProblemLength = 300;
+
+    private static readonly Regex Quoted = new("\"(?:[^\"\\\\]|\\\\.)*\"", RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// A content error's problem text made fit for one line: every quoted value in it shortened,
+    /// control characters escaped, and the whole cut to <see cref="MaxProblemLength"/>.
+    /// </summary>
+    public static string Problem(string problem)
+    {
+        var shortened = Quoted.Replace(problem, m => m.Length <= MaxValueLength + 2 ? m.Value : "\"" + Shorten(m.Value[1..^1]) + "\"");
+        return Shorten(shortened, MaxProblemLength);
     }
 
     /// <summary>The offset of the first byte of <paramref name="text"/> that is not part of valid UTF-8; its length if all is valid.</summary>

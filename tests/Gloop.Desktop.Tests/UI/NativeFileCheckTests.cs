@@ -103,6 +103,30 @@ public sealed unsafe class NativeFileCheckTests
         Assert.Null(NativeInput.ShaderSourceProblem("void main() { }"u8));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_game_with_a_damaged_font_sprite_and_shader_plays_on_with_one_warning_for_each(bool headless)
+    {
+        if (!headless && !WindowFactAttribute.HasDisplay) return;
+        var folder = GloopProcess.TempDirectory();
+        var content = TestFolders.CopyContent(Path.Combine(folder, "content"));
+        var font = Path.Combine(content, UIFont.Folder, "Quicksand-Bold.ttf");
+        File.WriteAllBytes(font, File.ReadAllBytes(font)[..5000]);
+        var sprite = Directory.GetFiles(Path.Combine(content, SpriteCache.Folder), "*.png").Order().First();
+        File.WriteAllBytes(sprite, "junk"u8.ToArray());
+        File.WriteAllBytes(Path.Combine(content, "shaders", "kawase-blur.fs.glsl"), [0xFF, 0xFE, 0]);
+
+        var result = GloopProcess.Run([.. headless ? ["--headless"] : Array.Empty<string>(), "--frames", "30",
+            "--data-dir", Path.Combine(folder, "data"), "--content", content]);
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.Single(result.Errors.Split('\n'), l => l.Contains("UI font: the font file") && l.Contains("cannot be used"));
+        Assert.Single(result.Errors.Split('\n'), l => l.Contains($"Sprite '{Path.GetFileNameWithoutExtension(sprite)}' could not be read"));
+        // The blur's shader is read when the slime is first drawn, in the window; headless runs check every shader.
+        Assert.Single(result.Errors.Split('\n'), l => l.Contains("kawase-blur.fs.glsl") && l.Contains("not UTF-8"));
+    }
+
     private static byte[] Mutate(byte[] font, Random random)
     {
         var copy = (byte[])font.Clone();
