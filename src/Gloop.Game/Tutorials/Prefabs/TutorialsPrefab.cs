@@ -25,11 +25,14 @@ public sealed class TutorialsPrefab : Prefab
     public const string FireText = "now fire";
 
     /// <summary>Where the hand presses, as a share of the screen, and how far up it drags (canvas units).</summary>
-    public static readonly Vector2 PressAnchor = new(0.5f, 0.3f);
+    public static readonly Vector2 PressAnchor = new(0.72f, 0.34f);
 
     public static readonly Vector2 DragBy = new(0f, 280f);
 
     public static readonly Vector2 HandSize = new(230f, 230f);
+
+    /// <summary>Where the fingertip is on the hand's sprite, as a share of its size from the lower left.</summary>
+    public static readonly Vector2 HandFingertip = new(92f / 256f, 1f - 10f / 256f);
 
     /// <summary>The marker sits this far above the loot it points at, in canvas units.</summary>
     public static readonly Vector3 MarkerOffset = new(0f, 150f, 0f);
@@ -60,7 +63,7 @@ public sealed class TutorialsPrefab : Prefab
         var ring = Image(obj.Transform, "Press", PressAnchor, new Vector2(170f, 170f), Marker, Sprite.Ring);
         var handImage = Image(obj.Transform, "Hand", PressAnchor, HandSize, Color.White, UiSprites.Hand);
         // The fingertip is the hand's pivot, so the hand presses with it.
-        handImage.RectTransform.Pivot = UiSprites.HandFingertip;
+        handImage.RectTransform.Pivot = HandFingertip;
         var hand = obj.AddComponent<HandHintController>();
         hand.Hand = handImage.RectTransform;
         hand.HandImage = handImage;

@@ -27,9 +27,6 @@ public static class UiSprites
     /// <summary>A hand pointing up with its index finger: the tutorial's press.</summary>
     public static readonly Sprite Hand = new("hint_hand");
 
-    /// <summary>Where the hand's fingertip is on its sprite, as a share of its size from the lower left.</summary>
-    public static readonly System.Numerics.Vector2 HandFingertip = new(92f / 256f, 1f - 10f / 256f);
-
     public static readonly Sprite CloseIcon = new("icon_close");
 
     public static readonly Sprite ContinueIcon = new("icon_continue");
