@@ -75,7 +75,14 @@ public sealed class SpriteCache : IDisposable
             foreach (var path in Directory.EnumerateFiles(folder, "*.png"))
             {
                 var name = Path.GetFileNameWithoutExtension(path);
-                var texture = LoadWithMipmaps(path);
+                // Checked before the native decoder sees it: the bytes checked are the bytes it gets.
+                if (ReadPng(path, out var png) is { } problem)
+                {
+                    _log?.System(LogLevel.Warning, $"Sprite '{name}' could not be read from {path} ({problem}); a placeholder is drawn instead.");
+                    continue;
+                }
+
+                var texture = LoadWithMipmaps(png);
                 if (texture.Id == 0)
                 {
                     _log?.System(LogLevel.Warning, $"Sprite '{name}' could not be read from {path}; a placeholder is drawn instead.");
@@ -109,26 +116,16 @@ public sealed class SpriteCache : IDisposable
     }
 
     /// <summary>
-    /// The sprite's texture with its chain of smaller copies, which are made on the first run and
-    /// then read from the built-picture cache. A texture id of 0 means the file could not be read.
+    /// The texture of a checked PNG with its chain of smaller copies, which are made on the first
+    /// run and then read from the built-picture cache. A texture id of 0 means it could not be decoded.
     /// </summary>
-    private unsafe Texture2D LoadWithMipmaps(string path)
+    private unsafe Texture2D LoadWithMipmaps(byte[] png)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return default;
-        }
-
-        var key = BuiltTextureCache.KeyOf("sprite", bytes, "mipmaps");
+        var key = BuiltTextureCache.KeyOf("sprite", png, "mipmaps");
         if (!_cache.TryRead(key, out var image, out _))
         {
-            image = Raylib.LoadImageFromMemory(".png", bytes);
-            if (image.Data == null) return default;
+            image = Raylib.LoadImageFromMemory(".png", png);
+            if (!Raylib.IsImageValid(image)) return default;
             Raylib.ImageMipmaps(ref image);
             _cache.Write(key, image, default);
         }
@@ -169,6 +166,36 @@ public sealed class SpriteCache : IDisposable
         if (_placeholder.Id != 0) Raylib.UnloadTexture(_placeholder);
         _placeholder = default;
         _loaded = false;
+    }
+
+    /// <summary>
+    /// Every sprite file that cannot be used, with why, for runs without a window: the same check
+    /// the window makes before its decoder reads a file.
+    /// </summary>
+    public static IEnumerable<(string Path, string Problem)> DamagedFiles(ContentLibrary content)
+    {
+        var folder = content.PathOf(Folder);
+        if (!Directory.Exists(folder)) yield break;
+        foreach (var path in Directory.EnumerateFiles(folder, "*.png"))
+        {
+            if (ReadPng(path, out _) is { } problem) yield return (path, problem);
+        }
+    }
+
+    private static string? ReadPng(string path, out byte[] bytes)
+    {
+        bytes = [];
+        try
+        {
+            if (new FileInfo(path).Length > 64 * 1024 * 1024) return "it is larger than 64 MB";
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+
+        return NativeInput.PngProblem(bytes);
     }
 
     /// <summary>The stretchable sprites' borders (left, top, right, bottom) from sprites.json; none when it is absent.</summary>
