@@ -76,6 +76,7 @@ public sealed class GameSceneBuilder
             var ui = installers.AddComponent<UIInstaller>();
             ui.WindowsConfiguration = windows;
             ui.UIElementsManager = elements;
+            installers.AddComponent<Audio.Installers.AudioInstaller>().Container = managers;
         });
 
         AdsPrefab.BuildFor(scene, _content.Ads);

@@ -1,3 +1,4 @@
+using Gloop.Engine.Audio;
 using System.Numerics;
 using Gloop.Engine.Storage;
 using Gloop.Game.Ads.Connectivity;
@@ -34,6 +35,7 @@ internal sealed class PlayFixture : IDisposable
         {
             AnalyticsSdk.Install(host, Reporter);
             AdsSdk.Install(host, Ads, OfflineConnectivityProbe.Instance);
+            host.Audio = new AudioService(Sounds, SoundsConfig.Load(host.Content), host.Content.PathOf(SoundsConfig.Folder), host.Log, host.Clock);
         });
         Game.Step();
         Ads.RaiseInitialized();
@@ -44,6 +46,9 @@ internal sealed class PlayFixture : IDisposable
     public RecordingReporter Reporter { get; } = new();
 
     public FakeAdMediation Ads { get; } = new();
+
+    /// <summary>Every sound the game asked for, by name.</summary>
+    public RecordingAudioBackend Sounds { get; } = new();
 
     public JoystickDriver Driver => new(Game);
 
