@@ -45,6 +45,10 @@ internal sealed class DesktopRunner
 
     public int Run()
     {
+        // The stop signals come first, so that one arriving while the content loads still ends the
+        // run the normal way: the stop line is logged and the save flushed.
+        using var signals = StopSignals();
+
         // Without a display the native window library crashes the process outright, so say so first.
         if (!_options.Headless && !HasDisplay())
         {
@@ -70,17 +74,29 @@ internal sealed class DesktopRunner
             return 1;
         }
 
-        FileLogSink fileLog;
-        try
+        // Held until every writer in the folder is closed.
+        using var folderLock = DataFolderLock.TryAcquire(dataDirectory, out var lockError);
+        if (folderLock is null)
         {
-            fileLog = new FileLogSink(dataDirectory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _errors.WriteLine($"gloop: cannot write the log in '{dataDirectory}': {e.Message}");
+            _errors.WriteLine($"gloop: {lockError}");
             return 1;
         }
 
+        var diskFull = new DiskFullSignal();
+        FileLogSink fileLog;
+        try
+        {
+            fileLog = new FileLogSink(dataDirectory, diskFull: diskFull);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _errors.WriteLine(StorageFaults.IsDiskFull(e)
+                ? $"gloop: {DataFolderLock.FullMessage(dataDirectory)}"
+                : $"gloop: cannot write the log in '{dataDirectory}': {e.Message}");
+            return 1;
+        }
+
+        int code;
         using (fileLog)
         {
             var log = new Log();
@@ -88,10 +104,9 @@ internal sealed class DesktopRunner
             log.AddSink(ConsoleSink);
             log.System(LogLevel.Info, $"Gloop starting: data in {dataDirectory}, content from {contentDirectory}");
 
-            int code;
             try
             {
-                code = RunGame(log, fileLog, dataDirectory, contentDirectory);
+                code = RunGame(log, fileLog, diskFull, dataDirectory, contentDirectory);
             }
             catch (Exception e)
             {
@@ -102,16 +117,25 @@ internal sealed class DesktopRunner
                 code = 1;
             }
 
+            if (diskFull.IsRaised) code = 1;
             log.System(LogLevel.Info, $"Gloop stopped (exit code {code})");
-            return code;
         }
+
+        // A full disk stops the run after the frame that found it; said once, for every writer.
+        if (diskFull.IsRaised)
+        {
+            _errors.WriteLine($"gloop: {DataFolderLock.FullMessage(dataDirectory)}");
+            return 1;
+        }
+
+        return code;
     }
 
-    private int RunGame(Log log, FileLogSink fileLog, string dataDirectory, string contentDirectory)
+    private int RunGame(Log log, FileLogSink fileLog, DiskFullSignal diskFull, string dataDirectory, string contentDirectory)
     {
         // Declared before the host, so that it is closed after the host and keeps the last events.
         using var analytics = new JsonLinesEventReporter(Path.Combine(dataDirectory, JsonLinesEventReporter.DefaultFileName),
-            onError: message => log.System(LogLevel.Warning, message));
+            onError: message => log.System(LogLevel.Warning, message), diskFull: diskFull);
         // A recorded or replayed run starts fresh and leaves the saved progress alone.
         InputSession? session;
         try
@@ -124,21 +148,26 @@ internal sealed class DesktopRunner
             return 2;
         }
 
-        var store = session?.CreateStore() ?? new FileKeyValueStore(dataDirectory, log);
+        using var saved = session is null ? new FileKeyValueStore(dataDirectory, log, diskFull: diskFull) : null;
+        // A run at a chosen level plays with the saved currency and settings but leaves them as they are.
+        IKeyValueStore store = session?.CreateStore()
+                               ?? (_options.Level is null ? saved! : new ReadThroughKeyValueStore(saved!));
         using var host = new GameHost(store, new ContentLibrary(contentDirectory), log);
-        AnalyticsSdk.Install(host, analytics);
+        // The platform services the game finds on the host: analytics here, ads below (DesktopAds).
+        host.Services.Register<IEventReporter>(analytics);
         var size = LetterboxLayout.Fit(_options.Width, _options.Height);
         host.Input.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
 
         try
         {
+            DesktopContent.Check(host.Content, log, files: _options.Headless);
             // In the window, haptic feedback is a small nudge of the drawn camera.
             if (!_options.Headless) host.Haptics = new Haptics.CameraNudgeHaptics(host.Clock, Haptics.HapticsConfig.Load(host.Content));
             using var ads = DesktopAds.Install(host);
             using var audio = Audio.DesktopAudio.Install(host, _options.Headless);
             session?.Attach(host);
             GameBootstrap.Boot(host, new BootOptions { StartLevel = (session?.Level ?? _options.Level) - 1 });
-            var code = RunFrames(host, session);
+            var code = RunFrames(host, session, diskFull);
             if (session is null) return code;
             var ended = session.End(Console.Out, _errors);
             return code != 0 ? code : ended;
@@ -171,23 +200,21 @@ internal sealed class DesktopRunner
     }
 
     /// <summary>
-    /// Runs the frames. Ctrl+C, a terminal that goes away and a system shutdown (SIGINT, SIGHUP,
-    /// SIGTERM) end the run after the current frame, in the window as headless, so the way out is
-    /// the normal one and the save is flushed. A second Ctrl+C is not held back.
+    /// Ctrl+C, a terminal that goes away and a system shutdown (SIGINT, SIGHUP, SIGTERM) end the run
+    /// after the current frame, in the window as headless, so the way out is the normal one and the
+    /// save is flushed. A second Ctrl+C is not held back.
     /// </summary>
-    private int RunFrames(GameHost host, InputSession? session)
+    private IDisposable StopSignals()
     {
         Console.CancelKeyPress += OnCancel;
-        using var hangUp = StopOn(PosixSignal.SIGHUP);
-        using var terminate = StopOn(PosixSignal.SIGTERM);
-        try
-        {
-            return _options.Headless ? RunHeadless(host, session) : RunWindow(host, session);
-        }
-        finally
+        var hangUp = StopOn(PosixSignal.SIGHUP);
+        var terminate = StopOn(PosixSignal.SIGTERM);
+        return new Unsubscribe(() =>
         {
             Console.CancelKeyPress -= OnCancel;
-        }
+            hangUp?.Dispose();
+            terminate?.Dispose();
+        });
     }
 
     private PosixSignalRegistration? StopOn(PosixSignal signal)
@@ -206,10 +233,14 @@ internal sealed class DesktopRunner
         }
     }
 
-    private int RunHeadless(GameHost host, InputSession? session)
+    /// <summary>Runs the frames until the run ends, is stopped, or the data folder fills up.</summary>
+    private int RunFrames(GameHost host, InputSession? session, DiskFullSignal diskFull) =>
+        _options.Headless ? RunHeadless(host, session, diskFull) : RunWindow(host, session, diskFull);
+
+    private int RunHeadless(GameHost host, InputSession? session, DiskFullSignal diskFull)
     {
         var frameTime = session?.FrameTime ?? HeadlessFrameTime;
-        for (var frame = 0; !_cancelled && (_options.Frames is not { } limit || frame < limit); frame++)
+        for (var frame = 0; !_cancelled && !diskFull.IsRaised && !host.IsQuitRequested && (_options.Frames is not { } limit || frame < limit); frame++)
         {
             session?.BeforeTick();
             host.Tick(frameTime);
@@ -219,10 +250,12 @@ internal sealed class DesktopRunner
         return 0;
     }
 
-    private int RunWindow(GameHost host, InputSession? session)
+    private int RunWindow(GameHost host, InputSession? session, DiskFullSignal diskFull)
     {
-        using var window = new GameWindow(host, _options, InputSources, Overlays, session);
-        window.Run(() => _cancelled);
+        // A lost focus pauses the game; a recorded or replayed run keeps to its input alone, so it plays back the same.
+        var inputs = session is null ? InputSources.Append(new Input.WindowFocusSource()).ToList() : InputSources;
+        using var window = new GameWindow(host, _options, inputs, Overlays, session);
+        window.Run(() => _cancelled || diskFull.IsRaised || host.IsQuitRequested);
         if (_options.ScreenshotPath is { } path && !window.WriteScreenshot(path, out var error))
         {
             _errors.WriteLine($"gloop: could not write the screenshot '{path}': {error}");
@@ -249,6 +282,11 @@ internal sealed class DesktopRunner
         }
 
         return null;
+    }
+
+    private sealed class Unsubscribe(Action action) : IDisposable
+    {
+        public void Dispose() => action();
     }
 
     private void ConsoleSink(LogLevel level, string message)

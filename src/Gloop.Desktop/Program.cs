@@ -12,6 +12,12 @@ public static class Program
     public static int Main(string[] args)
     {
         var parsed = CommandLineParser.Parse(args);
+        if (parsed.Completions is { } completions)
+        {
+            Console.Out.Write(completions);
+            return 0;
+        }
+
         if (parsed.ShowHelp)
         {
             Console.Out.WriteLine(CommandLineParser.Usage);

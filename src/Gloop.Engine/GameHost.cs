@@ -17,6 +17,7 @@ namespace Gloop.Engine;
 public sealed class GameHost : IDisposable
 {
     private double _fixedAccumulator;
+    private Physics.PhysicsConfig? _physicsConfig;
 
     public GameHost(IKeyValueStore store, ContentLibrary content, Log? log = null, IHaptics? haptics = null)
     {
@@ -31,6 +32,15 @@ public sealed class GameHost : IDisposable
         UI = new UI.UISystem(this);
         Audio = AudioService.Silent(Log);
     }
+
+    /// <summary>The services that live as long as this host (the platform's, and the game's that outlive scene loads).</summary>
+    public Composition.HostServices Services { get; } = new();
+
+    /// <summary>What this host has to draw: enabled cameras and renderers, and the render pipeline.</summary>
+    public Rendering.RenderWorld RenderWorld { get; } = new();
+
+    /// <summary>The physics settings of this host's content, read on first use and shared by its scenes.</summary>
+    public Physics.PhysicsConfig PhysicsConfig => _physicsConfig ??= Physics.PhysicsConfig.For(Content);
 
     public GameClock Clock { get; }
 
@@ -65,6 +75,12 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Seeded, so that a run can be replayed exactly.</summary>
     public Random Random { get; set; } = new(1234);
+
+    /// <summary>True once the game has asked to quit; the platform ends the run after the current frame.</summary>
+    public bool IsQuitRequested { get; private set; }
+
+    /// <summary>Asks the platform to end the run after the current frame, the normal way (progress is saved).</summary>
+    public void Quit() => IsQuitRequested = true;
 
     /// <summary>Fixed steps run by the last frame.</summary>
     public int FixedStepsLastFrame { get; private set; }

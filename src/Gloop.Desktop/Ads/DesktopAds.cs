@@ -1,5 +1,6 @@
 using Gloop.Engine;
 using Gloop.Game.Ads.Configs;
+using Gloop.Game.Ads.Connectivity;
 using Gloop.Game.Ads.Managers;
 using Gloop.Game.Ads.Mediation;
 
@@ -15,7 +16,8 @@ public static class DesktopAds
         var house = HouseAdsConfig.Load(host.Content);
         var probe = new HttpConnectivityProbe(settings.Connectivity.ProbeUrl, TimeSpan.FromSeconds(settings.Connectivity.TimeoutSeconds));
         var mediation = new HouseAdMediation(host, house, () => AdsManager.InstanceOf(host)?.IsInternetAvailable ?? false);
-        AdsSdk.Install(host, mediation, probe);
+        host.Services.Register<IAdMediation>(mediation);
+        host.Services.Register<IConnectivityProbe>(probe);
         return probe;
     }
 }

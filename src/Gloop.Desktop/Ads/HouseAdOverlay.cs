@@ -4,7 +4,7 @@ using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
 using Gloop.Engine.UI;
 using Gloop.Game.Ads.Mediation;
-using Gloop.Game.Scene.Prefabs;
+using Gloop.Game.UI.Prefabs;
 
 namespace Gloop.Desktop.Ads;
 

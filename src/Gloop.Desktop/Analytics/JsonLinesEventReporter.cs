@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Threading.Channels;
+using Gloop.Engine.Storage;
 using Gloop.Game.Analytics.Reporters;
 
 namespace Gloop.Desktop.Analytics;
@@ -13,7 +14,8 @@ namespace Gloop.Desktop.Analytics;
 /// leak into it); the file is written by a background task, so the frame never waits on the disk.
 /// Lines are buffered and reach the file on <see cref="SendEventsBuffer"/>, when the buffer is
 /// full, and on <see cref="Dispose"/>. A disk error is reported once and the events are dropped:
-/// analytics must never take the game down.
+/// analytics must never take the game down, and nothing here throws, not even the last flush. A
+/// full disk raises the data folder's <see cref="DiskFullSignal"/> instead, whose owner says it.
 /// </summary>
 public sealed class JsonLinesEventReporter : IEventReporter, IDisposable
 {
@@ -24,16 +26,19 @@ public sealed class JsonLinesEventReporter : IEventReporter, IDisposable
     private readonly Channel<Entry> _queue = Channel.CreateUnbounded<Entry>(new UnboundedChannelOptions { SingleReader = true });
     private readonly TimeProvider _clock;
     private readonly Action<string>? _onError;
+    private readonly DiskFullSignal? _diskFull;
     private readonly Task _writer;
     private readonly ArrayBufferWriter<byte> _lineBuffer = new(256);
     private bool _errorReported;
     private bool _disposed;
 
-    public JsonLinesEventReporter(string path, TimeProvider? clock = null, Action<string>? onError = null)
+    public JsonLinesEventReporter(string path, TimeProvider? clock = null, Action<string>? onError = null,
+        DiskFullSignal? diskFull = null)
     {
         FilePath = Path.GetFullPath(path);
         _clock = clock ?? TimeProvider.System;
         _onError = onError;
+        _diskFull = diskFull;
         _writer = Task.Run(WriteLoopAsync);
     }
 
@@ -64,7 +69,15 @@ public sealed class JsonLinesEventReporter : IEventReporter, IDisposable
         if (_disposed) return;
         _disposed = true;
         _queue.Writer.TryComplete();
-        _writer.Wait(TimeSpan.FromSeconds(5));
+        try
+        {
+            _writer.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException e)
+        {
+            // The writer loop reports its own disk errors; anything else is a fault of ours.
+            ReportError(e.GetBaseException());
+        }
     }
 
     private void Enqueue(string eventName, IReadOnlyDictionary<string, object>? parameters)
@@ -144,7 +157,7 @@ public sealed class JsonLinesEventReporter : IEventReporter, IDisposable
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     ReportError(e);
-                    file?.Dispose();
+                    Close(file);
                     file = null;
                 }
                 finally
@@ -155,14 +168,20 @@ public sealed class JsonLinesEventReporter : IEventReporter, IDisposable
         }
         finally
         {
-            try
-            {
-                file?.Dispose();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                ReportError(e);
-            }
+            Close(file);
+        }
+    }
+
+    /// <summary>Closes the file; its last flush may fail like any write, and is reported like one.</summary>
+    private void Close(FileStream? file)
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportError(e);
         }
     }
 
@@ -175,7 +194,8 @@ public sealed class JsonLinesEventReporter : IEventReporter, IDisposable
 
     private void ReportError(Exception e)
     {
-        if (_errorReported) return;
+        // A full disk is noted whenever it happens; the data folder's owner says it.
+        if (_diskFull?.Note(e) == true || _errorReported) return;
         _errorReported = true;
         _onError?.Invoke($"Analytics events cannot be written to '{FilePath}' ({e.Message}); they are dropped.");
     }

@@ -113,17 +113,6 @@ internal sealed class GameWindow : IDisposable
             return false;
         }
 
-        try
-        {
-            var directory = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
-            return false;
-        }
-
         var game = Raylib.LoadImageFromTexture(_screen.Texture);
         Raylib.ImageFlipVertical(ref game);
         var frame = Raylib.GenImageColor((int)_layout.FramebufferSize.X, (int)_layout.FramebufferSize.Y, Color.Black);

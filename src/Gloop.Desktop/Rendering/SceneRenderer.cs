@@ -58,11 +58,16 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private readonly Mesh _quad;
     private readonly Mesh _cylinder;
     private readonly Mesh _capsuleBody;
+    private readonly Mesh _star;
+    private readonly Mesh _cone;
     private readonly Matrix4x4 _quadCorrection = Matrix4x4.CreateRotationX(MathF.PI / 2f);
     private readonly Matrix4x4 _cylinderCorrection = Matrix4x4.CreateTranslation(0f, -1f, 0f);
     private readonly Matrix4x4 _capsuleBodyCorrection = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
     private readonly Matrix4x4 _capsuleTopCorrection = Matrix4x4.CreateTranslation(0f, 0.5f, 0f);
     private readonly Matrix4x4 _capsuleBottomCorrection = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+
+    // Raylib's cone stands on its base with the tip at height 1; turned over and lifted, the tip is at the origin.
+    private readonly Matrix4x4 _coneCorrection = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, 1f, 0f);
 
     private readonly List<DrawItem> _items = new();
     private readonly Dictionary<int, float> _globals = new();
@@ -72,6 +77,18 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private readonly Dictionary<(uint Shader, int Property), int> _locations = new();
     private readonly Dictionary<uint, uint> _attachedDepth = new();
     private readonly int _texelSizeId = ShaderProperties.ToId("_MainTex_TexelSize");
+    private readonly int _timeId = ShaderProperties.ToId("_Time");
+    private readonly int _offsetId = ShaderProperties.ToId("_offset");
+    private readonly int _screenParamsId = ShaderProperties.ToId("_ScreenParams");
+    private readonly int _lightDirectionId = ShaderProperties.ToId("_LightDirection");
+    private readonly Dictionary<string, RaylibMaterial?> _meshMaterials = new(StringComparer.Ordinal);
+    private readonly Dictionary<uint, long> _frameValuesSet = new();
+    private EngineMaterial? _valuesFor;
+    private uint _valuesShader;
+    private ViewVolume _view;
+    private Vector2 _screenSize;
+    private float _time;
+    private ScreenRect _drawnRect;
 
     private RenderTexture2D _cameraTarget;
     private uint _boundFramebuffer;
@@ -96,6 +113,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         _quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _cylinder = Raylib.GenMeshCylinder(0.5f, 2f, 24);
         _capsuleBody = Raylib.GenMeshCylinder(0.5f, 1f, 24);
+        _star = StarMesh.Generate();
+        _cone = Raylib.GenMeshCone(0.5f, 1f, 24);
     }
 
     /// <summary>Draws one frame of <paramref name="host"/> into <paramref name="target"/>, then the overlays.</summary>
@@ -116,7 +135,11 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         else
         {
             Raylib.ClearBackground(ToRaylib(_camera.BackgroundColor with { A = 1f }));
-            _camera3D = ToRaylib(_camera, Haptics.CameraNudgeHaptics.OffsetOf(host, _camera));
+            var nudge = Haptics.CameraNudgeHaptics.OffsetOf(host, _camera);
+            _camera3D = ToRaylib(_camera, nudge);
+            _screenSize = size;
+            _view = new ViewVolume(_camera, size, nudge);
+            _time = (float)host.Clock.Time;
             var data = new RenderingData(_camera, new RenderTargetDescriptor(target.Texture.Width, target.Texture.Height));
             world.Pipeline.RenderCamera(this, data);
             Bind(RenderTargetIdentifier.CameraColor);
@@ -202,7 +225,12 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
                     if (_camera is not null)
                     {
                         var mask = c.Draw.LayerMask & _camera.CullingMask;
+                        _drawnRect = ScreenRect.Empty;
                         DrawRenderers(_camera, mask, mask, c.Draw.MinRenderQueue, c.Draw.MaxRenderQueue);
+                        if (BoundTemporary() is { } drawnInto)
+                        {
+                            drawnInto.Content = drawnInto.Content.Union(_drawnRect.Scale(1f / _screenSize.X, 1f / _screenSize.Y).ClipTo(Vector2.One));
+                        }
                     }
 
                     break;
@@ -262,6 +290,14 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Raylib.UnloadMesh(_quad);
         Raylib.UnloadMesh(_cylinder);
         Raylib.UnloadMesh(_capsuleBody);
+        Raylib.UnloadMesh(_cone);
+        Raylib.UnloadMesh(_star);
+        foreach (var m in _meshMaterials.Values)
+        {
+            // The shader is unloaded with the other content shaders; only the map array is the material's own.
+            if (m is { } material) Raylib.MemFree(material.Maps);
+        }
+
         // Unloads the material's shader (ours) and its map array; its texture is the shared default one, which stays.
         Raylib.UnloadMaterial(_material);
     }
@@ -286,7 +322,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     internal static Matrix4x4 ToGlModel(Matrix4x4 engineLocalToWorld, Matrix4x4 correction) =>
         Matrix4x4.Transpose(correction * Mirror * engineLocalToWorld * Mirror);
 
-    /// <summary>Draws the renderers in a queue range whose layer is in the mask for their queue (opaque or transparent).</summary>
+    /// <summary>
+    /// Draws the renderers in a queue range whose layer is in the mask for their queue (opaque or
+    /// transparent). What the camera cannot see is skipped; the rest is drawn grouped by material,
+    /// so walls of one look share one shader set-up. Queues below <see cref="RenderQueue.Geometry"/>
+    /// are the backdrop and what lies flat on it (shadows, tracks): they are drawn without writing
+    /// depth, so everything after them is drawn over them.
+    /// </summary>
     private void DrawRenderers(Camera camera, int opaqueMask, int transparentMask, int minQueue, int maxQueue)
     {
         var renderers = RenderWorld.Of(camera.Scene.Host).Renderers;
@@ -302,19 +344,128 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             if (queue < minQueue || queue > maxQueue) continue;
             var layerMask = queue < RenderQueue.Transparent ? opaqueMask : transparentMask;
             if ((layerMask & (1 << r.Layer)) == 0) continue;
+            if (!InView(r, out var rect))
+            {
+                CulledCount++;
+                continue;
+            }
+
+            _drawnRect = _drawnRect.Union(rect);
             anyTransparent |= queue >= RenderQueue.Transparent;
             var depth = Vector3.Dot(r.Transform.Position - cameraPosition, forward);
-            _items.Add(new DrawItem(r, queue, depth));
+            _items.Add(new DrawItem(r, queue, depth, BatchKey(r.Material)));
         }
 
         if (_items.Count == 0) return;
         _items.Sort(anyTransparent ? TransparentOrder : OpaqueOrder);
 
+        BeginCamera(camera);
+        _valuesFor = null;
+        var depthWrites = true;
+        for (var i = 0; i < _items.Count; i++)
+        {
+            var flat = _items[i].Queue < RenderQueue.Geometry;
+            if (flat == depthWrites)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (flat) Rlgl.DisableDepthMask();
+                else Rlgl.EnableDepthMask();
+                depthWrites = !flat;
+            }
+
+            Draw(_items[i].Renderer);
+        }
+
+        if (!depthWrites)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        EndCamera();
+        _items.Clear();
+    }
+
+    /// <summary>
+    /// 3-D drawing through the camera into its pixel rectangle of the bound target (the screen less
+    /// a banner's strip), with the rectangle's own aspect.
+    /// </summary>
+    private void BeginCamera(Camera camera)
+    {
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         Raylib.BeginMode3D(_camera3D);
-        for (var i = 0; i < _items.Count; i++) Draw(_items[i].Renderer);
+        var target = CurrentTexture().Texture;
+        var (x, y, width, height) = CameraRectIn(camera, target.Width, target.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        var top = camera.NearClipPlane * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var right = top * (height > 0 ? (float)width / height : 1f);
+        Rlgl.Frustum(-right, right, -top, top, camera.NearClipPlane, camera.FarClipPlane);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.Viewport(x, y, width, height);
+    }
+
+    private void EndCamera()
+    {
         Raylib.EndMode3D();
-        _items.Clear();
+        var target = CurrentTexture().Texture;
+        Rlgl.Viewport(0, 0, target.Width, target.Height);
+    }
+
+    /// <summary>The camera's pixel rectangle scaled to a target of the given size (a downsampled one too), in whole pixels.</summary>
+    private (int X, int Y, int Width, int Height) CameraRectIn(Camera camera, int width, int height)
+    {
+        var rect = camera.PixelRect;
+        var sx = width / MathF.Max(_screenSize.X, 1f);
+        var sy = height / MathF.Max(_screenSize.Y, 1f);
+        var x = (int)MathF.Round(rect.X * sx);
+        var y = (int)MathF.Round(rect.Y * sy);
+        return (x, y, Math.Max(1, (int)MathF.Round(rect.Width * sx)), Math.Max(1, (int)MathF.Round(rect.Height * sy)));
+    }
+
+    /// <summary>Renderers the camera could not see, summed over the frames drawn (for tests and the frame tool).</summary>
+    internal long CulledCount { get; private set; }
+
+    /// <summary>Whether the camera can see <paramref name="renderer"/>, and the screen pixels it can cover.</summary>
+    private bool InView(Renderer renderer, out ScreenRect rect)
+    {
+        switch (renderer)
+        {
+            case MeshRenderer mesh:
+                return _view.Sees(mesh.Transform.LocalToWorldMatrix, Vector3.Zero, HalfExtentsOf(mesh.Mesh), out rect);
+            case SkinnedMeshRenderer skin:
+                var matrix = skin.TryGetSkinBounds(out var bounds)
+                    ? Matrix4x4.CreateScale(bounds.Size) * Matrix4x4.CreateTranslation(bounds.Center)
+                    : skin.Transform.LocalToWorldMatrix;
+                return _view.Sees(matrix, Vector3.Zero, HalfExtentsOf(skin.Mesh), out rect);
+            case LineRenderer line when line.PositionCount > 0:
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                for (var i = 0; i < line.PositionCount; i++)
+                {
+                    var p = line.GetWorldPosition(i);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+
+                var reach = new Vector3(line.Width * 0.5f);
+                return _view.Sees(Matrix4x4.Identity, (min + max) * 0.5f, (max - min) * 0.5f + reach, out rect);
+            default:
+                rect = ScreenRect.Full(_screenSize);
+                return true;
+        }
+    }
+
+    /// <summary>Half the size of a built-in mesh's box, about its centre (see <see cref="PrimitiveMesh"/>).</summary>
+    private static Vector3 HalfExtentsOf(PrimitiveMesh mesh) =>
+        mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(0.5f);
+
+    /// <summary>Groups draws of one shader, then of one material.</summary>
+    private static long BatchKey(EngineMaterial? material)
+    {
+        if (material is null) return 0;
+        long shader = material.Shader is { } name ? StringComparer.Ordinal.GetHashCode(name) & 0x7fffffff : 0;
+        return (shader << 31) | (uint)(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(material) & 0x7fffffff);
     }
 
     private void Draw(Renderer renderer)
@@ -322,13 +473,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         switch (renderer)
         {
             case MeshRenderer mesh:
-                DrawPrimitive(mesh.Mesh, mesh.Transform.LocalToWorldMatrix, ColorOf(mesh.Material));
+                DrawPrimitive(mesh.Mesh, mesh.Transform.LocalToWorldMatrix, mesh.Material);
                 break;
             case SkinnedMeshRenderer skin:
                 var matrix = skin.TryGetSkinBounds(out var bounds)
                     ? Matrix4x4.CreateScale(bounds.Size) * Matrix4x4.CreateTranslation(bounds.Center)
                     : skin.Transform.LocalToWorldMatrix;
-                DrawPrimitive(skin.Mesh, matrix, ColorOf(skin.Material));
+                DrawPrimitive(skin.Mesh, matrix, skin.Material);
                 break;
             case LineRenderer line:
                 DrawLine(line);
@@ -341,29 +492,93 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     private static EngineColor ColorOf(EngineMaterial? material) => material?.Color ?? new EngineColor(0.8f, 0.8f, 0.8f);
 
-    private void DrawPrimitive(PrimitiveMesh mesh, Matrix4x4 world, EngineColor color)
+    /// <summary>
+    /// Draws a built-in mesh with its material: the plain lit shader, or the content shader the
+    /// material names, given the material's floats and colours (once per run of draws of the same
+    /// material) and the frame's values (once per frame and shader).
+    /// </summary>
+    private void DrawPrimitive(PrimitiveMesh mesh, Matrix4x4 world, EngineMaterial? source)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
+        var material = _material;
+        if (source?.Shader is { } name && MeshMaterialNamed(name) is { } custom)
+        {
+            material = custom;
+            SetFrameValues(custom.Shader);
+            if (!ReferenceEquals(_valuesFor, source) || _valuesShader != custom.Shader.Id)
+            {
+                SetMaterialValues(custom.Shader, source);
+                _valuesFor = source;
+                _valuesShader = custom.Shader.Id;
+            }
+        }
+
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(ColorOf(source));
         switch (mesh)
         {
             case PrimitiveMesh.Sphere:
-                Raylib.DrawMesh(_sphere, _material, ToGlModel(world, Matrix4x4.Identity));
+                Raylib.DrawMesh(_sphere, material, ToGlModel(world, Matrix4x4.Identity));
                 break;
             case PrimitiveMesh.Cube:
-                Raylib.DrawMesh(_cube, _material, ToGlModel(world, Matrix4x4.Identity));
+                Raylib.DrawMesh(_cube, material, ToGlModel(world, Matrix4x4.Identity));
                 break;
             case PrimitiveMesh.Quad:
-                Raylib.DrawMesh(_quad, _material, ToGlModel(world, _quadCorrection));
+                Raylib.DrawMesh(_quad, material, ToGlModel(world, _quadCorrection));
                 break;
             case PrimitiveMesh.Cylinder:
-                Raylib.DrawMesh(_cylinder, _material, ToGlModel(world, _cylinderCorrection));
+                Raylib.DrawMesh(_cylinder, material, ToGlModel(world, _cylinderCorrection));
+                break;
+            case PrimitiveMesh.FivePoints:
+                Raylib.DrawMesh(_star, material, ToGlModel(world, Matrix4x4.Identity));
                 break;
             case PrimitiveMesh.Capsule:
-                Raylib.DrawMesh(_capsuleBody, _material, ToGlModel(world, _capsuleBodyCorrection));
-                Raylib.DrawMesh(_sphere, _material, ToGlModel(world, _capsuleTopCorrection));
-                Raylib.DrawMesh(_sphere, _material, ToGlModel(world, _capsuleBottomCorrection));
+                Raylib.DrawMesh(_capsuleBody, material, ToGlModel(world, _capsuleBodyCorrection));
+                Raylib.DrawMesh(_sphere, material, ToGlModel(world, _capsuleTopCorrection));
+                Raylib.DrawMesh(_sphere, material, ToGlModel(world, _capsuleBottomCorrection));
+                break;
+            case PrimitiveMesh.Cone:
+                Raylib.DrawMesh(_cone, material, ToGlModel(world, _coneCorrection));
                 break;
         }
+    }
+
+    /// <summary>A material drawing with the content shader <paramref name="name"/>, made once; null when the shader is missing or broken.</summary>
+    private RaylibMaterial? MeshMaterialNamed(string name)
+    {
+        if (_meshMaterials.TryGetValue(name, out var known)) return known;
+        RaylibMaterial? result = null;
+        if (ShaderNamed(name) is { } shader)
+        {
+            var material = Raylib.LoadMaterialDefault();
+            material.Shader = shader;
+            result = material;
+        }
+
+        _meshMaterials[name] = result;
+        return result;
+    }
+
+    /// <summary>
+    /// The values every content mesh shader may read: "_Time" (game seconds), "_ScreenParams"
+    /// (width, height, 1/width, 1/height of the target in pixels) and "_LightDirection" (the way
+    /// the light travels, in the shader's space).
+    /// </summary>
+    private void SetFrameValues(Shader shader)
+    {
+        if (_frameValuesSet.TryGetValue(shader.Id, out var frame) && frame == _frame) return;
+        _frameValuesSet[shader.Id] = _frame;
+        SetFloat(shader, _timeId, _time);
+        var screen = Location(shader, _screenParamsId);
+        if (screen >= 0) Raylib.SetShaderValue(shader, screen, new Vector4(_screenSize, 1f / _screenSize.X, 1f / _screenSize.Y), ShaderUniformDataType.Vec4);
+        var light = Location(shader, _lightDirectionId);
+        if (light >= 0) Raylib.SetShaderValue(shader, light, ToGl(LightDirection), ShaderUniformDataType.Vec3);
+    }
+
+    private void SetMaterialValues(Shader shader, EngineMaterial material)
+    {
+        var floats = material.GetFloats();
+        while (floats.MoveNext()) SetFloat(shader, floats.Current.Key, floats.Current.Value);
+        var colors = material.GetColors();
+        while (colors.MoveNext()) SetColor(shader, colors.Current.Key, colors.Current.Value);
     }
 
     private static void DrawLine(LineRenderer line)
@@ -382,14 +597,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private static void DrawParticles(ParticleEffect effect)
-    {
-        var radius = effect.Size * 0.5f;
-        foreach (ref readonly var p in effect.Particles)
-        {
-            Raylib.DrawSphereEx(ToGl(p.Position), radius, 4, 6, ToRaylib(effect.ColorOf(p)));
-        }
-    }
+    private static void DrawParticles(ParticleEffect effect) => ParticleDrawer.Draw(effect);
 
     private void Bind(RenderTargetIdentifier target) => Bind(target, RenderTargetIdentifier.None);
 
@@ -444,14 +652,51 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             return;
         }
 
+        // A temporary target cleared to nothing needs clearing only where something was drawn into it.
+        var held = BoundTemporary();
+        var region = new ScreenRect(0f, 0f, 1f, 1f);
+        if (held is not null)
+        {
+            if (color == EngineColor.Clear)
+            {
+                region = held.Content;
+                held.Content = ScreenRect.Empty;
+                if (region.IsEmpty) return;
+            }
+            else
+            {
+                held.Content = region;
+            }
+        }
+
         // Outside 3-D drawing the depth test is off (raylib's 2-D state), so the fill leaves depth alone;
         // it must stay off afterwards too, or 2-D drawing that follows would be depth-tested.
         var target = CurrentTexture();
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawRectangle(0, 0, target.Texture.Width, target.Texture.Height, ToRaylib(color));
+        var (x0, y0, x1, y1) = PixelsOf(region, target.Texture.Width, target.Texture.Height);
+        // 2-D drawing runs from the top-left corner down; the region is held from the bottom-left.
+        Raylib.DrawRectangle(x0, target.Texture.Height - y1, x1 - x0, y1 - y0, ToRaylib(color));
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>The temporary target being drawn into, if it is one.</summary>
+    private TemporaryTarget? BoundTemporary()
+    {
+        foreach (var held in _held.Values)
+        {
+            if (held.Texture.Id == _boundFramebuffer) return held;
+        }
+
+        return null;
+    }
+
+    /// <summary>The whole pixels of a target that hold a region given in shares of the screen (from the bottom-left).</summary>
+    private static (int X0, int Y0, int X1, int Y1) PixelsOf(ScreenRect region, int width, int height)
+    {
+        var r = region.Scale(width, height).Snapped().ClipTo(new Vector2(width, height));
+        return ((int)r.MinX, (int)r.MinY, (int)r.MaxX, (int)r.MaxY);
     }
 
     private RenderTexture2D CurrentTexture()
@@ -548,10 +793,36 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (_held.Remove(propertyId, out var target)) target.InUse = false;
     }
 
+    /// <summary>
+    /// Copies <paramref name="source"/> into <paramref name="destination"/> through a material. A
+    /// temporary source is nothing but transparent outside what was drawn into it, so only that
+    /// part, grown by the copy's reach ("_offset" + 1.5 source texels, as far as the blur and
+    /// composite shaders sample), is copied: the slime's blur and composite work on the slime's
+    /// rectangle, not the whole screen. A temporary destination is first cleared where its own
+    /// drawing was, so it too holds nothing outside the copied part.
+    /// </summary>
     private void Blit(RenderTargetIdentifier source, RenderTargetIdentifier destination, EngineMaterial? material)
     {
         var src = Resolve(source);
+        var srcHeld = source.Kind == RenderTargetKind.Temporary && _held.TryGetValue(source.Id, out var s1) ? s1 : null;
+        var region = new ScreenRect(0f, 0f, 1f, 1f);
+        if (srcHeld is not null)
+        {
+            var reach = _globals.GetValueOrDefault(_offsetId, 0f) + 1.5f;
+            region = srcHeld.Content.IsEmpty
+                ? srcHeld.Content
+                : srcHeld.Content.Grow(reach / src.Texture.Width, reach / src.Texture.Height).ClipTo(Vector2.One);
+        }
+
         Bind(destination);
+        var dstHeld = BoundTemporary();
+        if (dstHeld is not null)
+        {
+            Clear(ClearFlags.Color, EngineColor.Clear);
+            dstHeld.Content = region;
+        }
+
+        if (region.IsEmpty) return;
         var dst = Resolve(destination);
         var shader = material?.Shader is { } name ? ShaderNamed(name) : null;
 
@@ -594,13 +865,37 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
 
         var tint = shader is null && material is not null ? ToRaylib(material.Color) : RaylibColor.White;
-        Raylib.DrawTexturePro(src.Texture,
-            new Rectangle(0, 0, src.Texture.Width, -src.Texture.Height),
-            new Rectangle(0, 0, dst.Texture.Width, dst.Texture.Height),
-            Vector2.Zero, 0f, tint);
+        DrawRegion(src.Texture, region, dst.Texture.Width, dst.Texture.Height, tint);
 
         if (shader is not null) Raylib.EndShaderMode();
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Draws the part of <paramref name="texture"/> (which covers the whole screen) that holds
+    /// <paramref name="region"/> onto the same part of the bound target, snapped out to its pixels.
+    /// </summary>
+    private static void DrawRegion(Texture2D texture, ScreenRect region, int width, int height, RaylibColor tint)
+    {
+        var (x0, y0, x1, y1) = PixelsOf(region, width, height);
+        if (x1 <= x0 || y1 <= y0) return;
+        float u0 = (float)x0 / width, u1 = (float)x1 / width, v0 = (float)y0 / height, v1 = (float)y1 / height;
+        // 2-D coordinates run down from the top; texture rows run up from the bottom.
+        float top = height - y1, bottom = height - y0;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0, top);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, bottom);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, bottom);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, top);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void SetFloat(Shader shader, int propertyId, float value)
@@ -634,11 +929,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         {
             _log.System(LogLevel.Warning, $"Shader '{name}' not found: expected {fragmentPath}; copying without it.");
         }
+        else if (ReadShaderFiles(fragmentPath, vertexPath, out var fragment, out var vertex) is { } problem)
+        {
+            _log.System(LogLevel.Warning, $"Shader '{name}' cannot be used ({problem}); copying without it.");
+        }
         else
         {
-            var fragment = File.ReadAllText(fragmentPath);
-            var vertex = File.Exists(vertexPath) ? File.ReadAllText(vertexPath) : null;
-            var shader = LoadShader(vertex, fragment);
+            var shader = LoadShader(vertex, fragment!);
             if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             {
                 _log.System(LogLevel.Warning, $"Shader '{name}' did not compile; copying without it.");
@@ -651,6 +948,36 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
         _shaders[name] = result;
         return result;
+    }
+
+    /// <summary>Reads a content shader's fragment source and, when it has one, its vertex source; null when both can be used.</summary>
+    internal static string? ReadShaderFiles(string fragmentPath, string vertexPath, out string? fragment, out string? vertex)
+    {
+        vertex = null;
+        return ReadShaderFile(fragmentPath, out fragment) ?? (File.Exists(vertexPath) ? ReadShaderFile(vertexPath, out vertex) : null);
+    }
+
+    /// <summary>
+    /// Reads a content shader's source, checked before the GPU driver's compiler sees it; returns
+    /// null with the text, or what is wrong with the file.
+    /// </summary>
+    internal static string? ReadShaderFile(string path, out string? source)
+    {
+        source = null;
+        byte[] bytes;
+        try
+        {
+            if (new FileInfo(path).Length > NativeInput.MaxShaderBytes) return $"{path} is larger than {NativeInput.MaxShaderBytes / 1024} KB";
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{path} could not be read: {e.Message}";
+        }
+
+        if (NativeInput.ShaderSourceProblem(bytes) is { } problem) return $"{path}: {problem}";
+        source = System.Text.Encoding.UTF8.GetString(bytes);
+        return null;
     }
 
     private static Shader LoadShader(string? vertex, string fragment)
@@ -673,7 +1000,9 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private static int CompareOpaque(DrawItem a, DrawItem b)
     {
         var byQueue = a.Queue.CompareTo(b.Queue);
-        return byQueue != 0 ? byQueue : a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        if (byQueue != 0) return byQueue;
+        var byOrder = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        return byOrder != 0 ? byOrder : a.Batch.CompareTo(b.Batch);
     }
 
     /// <summary>Opaque queues first as usual; transparent ones far to near so they blend over what is behind.</summary>
@@ -689,7 +1018,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         return byOrder != 0 ? byOrder : b.Depth.CompareTo(a.Depth);
     }
 
-    private readonly record struct DrawItem(Renderer Renderer, int Queue, float Depth);
+    private readonly record struct DrawItem(Renderer Renderer, int Queue, float Depth, long Batch);
 
     private sealed class TemporaryTarget(RenderTexture2D texture, int width, int height, bool hasDepth)
     {
@@ -703,6 +1032,12 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         public bool InUse { get; set; }
         public long LastUsedFrame { get; set; }
         public FilterMode? Filter { get; set; }
+
+        /// <summary>
+        /// The part of the screen (in shares, from the bottom-left) outside which the target holds
+        /// only transparent black; a new target may hold anything.
+        /// </summary>
+        public ScreenRect Content { get; set; } = new(0f, 0f, 1f, 1f);
     }
 
     /// <summary>A NUL-terminated UTF-8 copy of a string in unmanaged memory, for raylib calls.</summary>

@@ -56,8 +56,8 @@ internal sealed class ReplaySession : InputSession
     public override void Attach(GameHost host)
     {
         _host = host;
-        _watcher = new LevelOutcomeWatcher(AnalyticsSdk.ReporterOf(host));
-        AnalyticsSdk.Install(host, _watcher);
+        _watcher = new LevelOutcomeWatcher(host.Services.Find<IEventReporter>());
+        host.Services.Register<IEventReporter>(_watcher);
         _replayer = new InputReplayer(host, _recording);
     }
 

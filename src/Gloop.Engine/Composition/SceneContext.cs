@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
 
@@ -14,8 +13,6 @@ namespace Gloop.Engine.Composition;
 /// </summary>
 public sealed class SceneContext
 {
-    private static readonly ConditionalWeakTable<Scene.Scene, SceneContext> Contexts = new();
-
     public SceneContext(Scene.Scene scene)
     {
         Scene = scene;
@@ -27,13 +24,13 @@ public sealed class SceneContext
     public DiContainer Container { get; }
 
     /// <summary>The context that built <paramref name="scene"/>, if any.</summary>
-    public static SceneContext? Of(Scene.Scene scene) => Contexts.TryGetValue(scene, out var context) ? context : null;
+    public static SceneContext? Of(Scene.Scene scene) => scene.Context;
 
     /// <summary>Builds the scene with <paramref name="buildScene"/> and composes it; see the class summary for the order.</summary>
     public void Run(Action buildScene)
     {
-        if (Of(Scene) is not null) throw new InvalidOperationException("This scene has already been composed.");
-        Contexts.Add(Scene, this);
+        if (Scene.Context is not null) throw new InvalidOperationException("This scene has already been composed.");
+        Scene.Context = this;
         Scene.Build(buildScene, Compose, Container.Initialize);
     }
 
@@ -57,5 +54,6 @@ public sealed class SceneContext
         Container.Bind<IKeyValueStore>().FromInstance(host.Store);
         Container.BindInstance(host.Content);
         Container.BindInstance(host.Log);
+        Container.BindInstance(host.Services);
     }
 }

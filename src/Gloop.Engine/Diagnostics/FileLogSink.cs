@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Gloop.Engine.Storage;
 
 namespace Gloop.Engine.Diagnostics;
 
@@ -12,6 +13,11 @@ namespace Gloop.Engine.Diagnostics;
 /// A log that has grown past <c>rotateAtBytes</c> when the sink opens is renamed to
 /// <c>gloop.log.old</c> (replacing an older one), so the log cannot grow without bound.
 /// </para>
+/// <para>
+/// A write that fails is said once on standard error and never thrown, not even by the last flush
+/// in <see cref="Dispose"/>; a full disk raises the data folder's <see cref="DiskFullSignal"/>
+/// instead, whose owner says it.
+/// </para>
 /// </summary>
 public sealed class FileLogSink : IDisposable
 {
@@ -21,6 +27,7 @@ public sealed class FileLogSink : IDisposable
     private readonly object _gate = new();
     private readonly TimeProvider _clock;
     private readonly StreamWriter _writer;
+    private readonly DiskFullSignal? _diskFull;
     private List<string> _queue = new();
     private List<string> _spare = new();
     private long _queued;
@@ -30,7 +37,7 @@ public sealed class FileLogSink : IDisposable
     private bool _failureReported;
 
     public FileLogSink(string dataDirectory, string fileName = DefaultFileName, long rotateAtBytes = DefaultRotateAtBytes,
-        TimeProvider? clock = null)
+        TimeProvider? clock = null, DiskFullSignal? diskFull = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         ArgumentException.ThrowIfNullOrEmpty(fileName);
@@ -38,6 +45,7 @@ public sealed class FileLogSink : IDisposable
             throw new ArgumentException("The log file name must be a plain file name, without folders.", nameof(fileName));
 
         _clock = clock ?? TimeProvider.System;
+        _diskFull = diskFull;
         Directory.CreateDirectory(dataDirectory);
         FilePath = Path.Combine(Path.GetFullPath(dataDirectory), fileName);
 
@@ -86,7 +94,15 @@ public sealed class FileLogSink : IDisposable
             while (_written < _queued || _writerRunning) Monitor.Wait(_gate);
         }
 
-        _writer.Dispose();
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The last lines could not be flushed; the file keeps what was written before.
+            ReportFailure(e);
+        }
     }
 
     private void WriteLoop()
@@ -115,9 +131,7 @@ public sealed class FileLogSink : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // The log cannot log its own failure; say it once on standard error.
-                if (!_failureReported) Console.Error.WriteLine($"[error] Could not write to the log file {FilePath}: {e.Message}");
-                _failureReported = true;
+                ReportFailure(e);
             }
 
             lock (_gate)
@@ -127,6 +141,20 @@ public sealed class FileLogSink : IDisposable
                 Monitor.PulseAll(_gate);
             }
         }
+    }
+
+    private void ReportFailure(Exception e)
+    {
+        // The log cannot log its own failure; say it once on standard error, unless it is a full
+        // disk, which the data folder's owner says for every writer at once.
+        if (_diskFull?.Note(e) == true || _failureReported)
+        {
+            _failureReported = true;
+            return;
+        }
+
+        _failureReported = true;
+        Console.Error.WriteLine($"[error] Could not write to the log file {FilePath}: {e.Message}");
     }
 
     private static string LevelName(LogLevel level) => level switch

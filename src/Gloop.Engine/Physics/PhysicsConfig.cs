@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Gloop.Engine.Content;
 
 namespace Gloop.Engine.Physics;
@@ -12,8 +11,6 @@ public sealed class PhysicsConfig
 {
     public const string FileName = "config/physics.json";
     public const string DefaultLayerName = "Default";
-
-    private static readonly ConditionalWeakTable<ContentLibrary, PhysicsConfig> Loaded = new();
 
     private readonly string?[] _names = new string?[32];
     private readonly uint[] _collides = new uint[32];
@@ -88,9 +85,13 @@ public sealed class PhysicsConfig
         }
     }
 
-    /// <summary>The configuration of this content folder, read once and shared by its scenes.</summary>
+    /// <summary>
+    /// Reads the configuration of this content folder (the defaults when it has no file). The host
+    /// reads it once for its scenes (<see cref="GameHost.PhysicsConfig"/>); content loaders that
+    /// only need the layer names read it again at boot.
+    /// </summary>
     public static PhysicsConfig For(ContentLibrary content) =>
-        Loaded.GetValue(content, static c => c.Exists(FileName) ? Read(c.Open(FileName).Root) : new PhysicsConfig());
+        content.Exists(FileName) ? Read(content.Open(FileName).Root) : new PhysicsConfig();
 
     /// <summary>Reads a physics configuration; broken content fails with the file, the JSON path and what was expected.</summary>
     public static PhysicsConfig Read(ContentNode root)

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Gloop.Engine.Rendering;
 
 /// <summary>
@@ -9,23 +7,29 @@ namespace Gloop.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<GameHost, RenderWorld> Worlds = new();
-
     private readonly List<Camera> _cameras = new();
     private readonly List<Renderer> _renderers = new();
 
-    private RenderWorld()
+    internal RenderWorld()
     {
     }
 
-    /// <summary>The render world of <paramref name="host"/>, made on first use.</summary>
-    public static RenderWorld Of(GameHost host) => Worlds.GetValue(host, static _ => new RenderWorld());
+    /// <summary>The render world of <paramref name="host"/>.</summary>
+    public static RenderWorld Of(GameHost host) => host.RenderWorld;
 
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     /// <summary>Enabled renderers of every kind, in the order they were enabled.</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    /// <summary>
+    /// The shares of the screen's height, at its bottom and at its top, that the platform keeps for
+    /// itself (a banner strip): cameras draw in the rest, so nothing in the scene is hidden under it.
+    /// </summary>
+    public float ReservedBottom { get; set; }
+
+    public float ReservedTop { get; set; }
 
     /// <summary>The renderer features and the passes they add each frame.</summary>
     public Pipeline.RenderPipeline Pipeline { get; } = new();

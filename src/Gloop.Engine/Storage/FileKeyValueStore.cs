@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
 using Gloop.Engine.Diagnostics;
 
 namespace Gloop.Engine.Storage;
@@ -23,7 +24,13 @@ namespace Gloop.Engine.Storage;
 /// <para>
 /// A file that cannot be read or understood is never deleted: it is renamed to
 /// <c>gloop-save.json.damaged-&lt;UTC time&gt;</c>, the store starts empty (the game plays from
-/// defaults) and one warning line says where the damaged copy went.
+/// defaults) and one warning line says where the damaged copy went. Damage includes bytes that are
+/// not UTF-8 text; a leading UTF-8 byte-order mark is not damage.
+/// </para>
+/// <para>
+/// A write that fails leaves the file holding the last save that succeeded. A full disk raises the
+/// data folder's <see cref="DiskFullSignal"/> (when one is given) instead of being logged here, so
+/// its owner can stop the game and say it once; <see cref="DiskFull"/> tells it too.
 /// </para>
 /// </summary>
 public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
@@ -37,6 +44,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly TimeProvider _clock;
+    private readonly DiskFullSignal? _diskFull;
 
     // Every change bumps _version; the writer records the version of the snapshot it last wrote
     // (or tried to write) in _writtenVersion. Both are guarded by _gate.
@@ -44,12 +52,14 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     private long _writtenVersion;
     private bool _writerRunning;
     private bool _lastWriteFailed;
+    private bool _lastWriteFull;
 
     // True when a damaged file could not be moved aside: then nothing is written this session, so
     // the damaged file is not replaced.
     private bool _writesDisabled;
 
-    public FileKeyValueStore(string dataDirectory, Log log, string fileName = DefaultFileName, TimeProvider? clock = null)
+    public FileKeyValueStore(string dataDirectory, Log log, string fileName = DefaultFileName, TimeProvider? clock = null,
+        DiskFullSignal? diskFull = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         ArgumentException.ThrowIfNullOrEmpty(fileName);
@@ -58,6 +68,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 
         _log = log;
         _clock = clock ?? TimeProvider.System;
+        _diskFull = diskFull;
         DataDirectory = Path.GetFullPath(dataDirectory);
         FilePath = Path.Combine(DataDirectory, fileName);
         TempPath = FilePath + ".tmp";
@@ -81,6 +92,18 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     /// Throwing from it stands for a crash at the worst moment.
     /// </summary>
     internal Action<string>? BeforeRename { get; set; }
+
+    /// <summary>Test hook: opens the temp file for a write in place of the file system (a disk that fails, say).</summary>
+    internal Func<string, Stream>? OpenTempFile { get; set; }
+
+    /// <summary>True when the last write failed because the disk (or the quota) was full.</summary>
+    public bool DiskFull
+    {
+        get
+        {
+            lock (_gate) return _lastWriteFull;
+        }
+    }
 
     public bool HasInt(string key)
     {
@@ -153,7 +176,8 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
             // With writes switched off no writer ever runs, so there is nothing to wait for.
             var target = _version;
             while (!_writesDisabled && (_writtenVersion < target || _writerRunning)) Monitor.Wait(_gate);
-            retry = _lastWriteFailed && !_writesDisabled;
+            // A full disk is not retried: the signal's owner is already stopping the game.
+            retry = _lastWriteFailed && !_lastWriteFull && !_writesDisabled;
             if (retry)
             {
                 _writerRunning = true;
@@ -165,7 +189,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         WriteLoop();
         lock (_gate)
         {
-            if (_lastWriteFailed)
+            if (_lastWriteFailed && !_lastWriteFull)
                 _log.System(LogLevel.Error, $"Could not save progress to {FilePath}; the file keeps the last save that succeeded.");
         }
     }
@@ -203,12 +227,16 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
             }
 
             var error = TryWrite(ints, strings);
+            var full = error is not null && StorageFaults.IsDiskFull(error);
+            if (full) _diskFull?.Note(error!);
             string? report = null;
             var level = LogLevel.Error;
             lock (_gate)
             {
-                // Report the first failure of a run of failures, not every retry.
-                if (error is not null && !_lastWriteFailed) report = $"Could not save progress to {FilePath}: {error}";
+                // Report the first failure of a run of failures, not every retry; a full disk is
+                // said by the data folder's owner when there is one.
+                if (error is not null && !_lastWriteFailed && !(full && _diskFull is not null))
+                    report = $"Could not save progress to {FilePath}: {error.Message}";
                 if (error is null && _lastWriteFailed)
                 {
                     report = $"Saving progress to {FilePath} works again.";
@@ -216,6 +244,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
                 }
 
                 _lastWriteFailed = error is not null;
+                _lastWriteFull = full;
             }
 
             try
@@ -236,15 +265,16 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>Writes one snapshot atomically; returns null on success, else what went wrong.</summary>
-    private string? TryWrite(KeyValuePair<string, int>[] ints, KeyValuePair<string, string>[] strings)
+    private Exception? TryWrite(KeyValuePair<string, int>[] ints, KeyValuePair<string, string>[] strings)
     {
         try
         {
             var bytes = Serialize(ints, strings);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = OpenTempFile?.Invoke(TempPath) ?? new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                if (stream is FileStream file) file.Flush(flushToDisk: true);
+                else stream.Flush();
             }
 
             BeforeRename?.Invoke(TempPath);
@@ -255,7 +285,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         {
             // Whatever went wrong, the real file still holds the previous save.
             TryDelete(TempPath);
-            return e.Message;
+            return e;
         }
     }
 
@@ -320,12 +350,18 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Reads the file's content; returns null if it is sound, else what is wrong with it.</summary>
     private static string? Parse(byte[] bytes, Dictionary<string, int> ints, Dictionary<string, string> strings)
     {
-        if (bytes.AsSpan().Trim(" \t\r\n"u8).IsEmpty) return "it is empty";
+        // A byte-order mark is how some editors save UTF-8; the JSON reader does not take it.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..];
+        if (text.Span.Trim(" \t\r\n"u8).IsEmpty) return "it is empty";
+        // Checked whole before parsing: the JSON reader finds bad UTF-8 in names and strings only
+        // when they are read, and then throws something other than a JSON error.
+        if (!Utf8.IsValid(text.Span)) return $"it is not UTF-8 text (byte {Content.MessageText.FirstInvalidUtf8Byte(text.Span) + 1})";
 
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes);
+            document = JsonDocument.Parse(text);
         }
         catch (JsonException e)
         {

@@ -88,6 +88,25 @@ public sealed class JsonLinesEventReporterTests : IDisposable
         lock (errors) Assert.Single(errors);
     }
 
+    [Fact]
+    public void A_full_disk_raises_the_folder_signal_instead_of_a_report_and_closing_never_throws()
+    {
+        if (!File.Exists("/dev/full")) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        // /dev/full takes a file's open and then refuses every write, as a full disk does.
+        File.CreateSymbolicLink(FilePath, "/dev/full");
+        var errors = new List<string>();
+        var diskFull = new Gloop.Engine.Storage.DiskFullSignal();
+        var reporter = new JsonLinesEventReporter(FilePath, onError: m => { lock (errors) errors.Add(m); }, diskFull: diskFull);
+
+        // Small lines stay in the file's buffer: the failing write is the last flush, on closing.
+        reporter.ReportEvent("level_start");
+        reporter.Dispose();
+
+        Assert.True(diskFull.IsRaised);
+        lock (errors) Assert.Empty(errors);
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);

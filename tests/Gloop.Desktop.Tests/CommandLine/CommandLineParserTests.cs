@@ -33,8 +33,9 @@ public class CommandLineParserTests
         Assert.Equal(3, options.Level);
         Assert.Equal((720, 1280), (options.Width, options.Height));
 
-        var shot = CommandLineParser.Parse(["--screenshot", "out/shot.PNG", "--frames=1"]).Options!;
-        Assert.Equal(Path.GetFullPath("out/shot.PNG"), shot.ScreenshotPath);
+        var shot = CommandLineParser.Parse(["--screenshot", Path.Combine(content, "shot.PNG"), "--frames:1"]).Options!;
+        Assert.Equal(Path.Combine(content, "shot.PNG"), shot.ScreenshotPath);
+        Assert.Equal(1, shot.Frames);
     }
 
     [Fact]
@@ -80,6 +81,15 @@ public class CommandLineParserTests
     [InlineData("--screenshot shot.jpg", "--screenshot writes a PNG file")]
     [InlineData("--headless --screenshot shot.png", "--screenshot needs the window and cannot be used with --headless")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--headless:yes", "--headless takes no value")]
+    [InlineData("--bogus=3 --frames 0", "unknown option '--bogus'")]
+    [InlineData("--frames 0 --bogus=3", "--frames expects a whole number of at least 1, got '0'")]
+    [InlineData("--level 2 --level 2", "--level is given more than once")]
+    [InlineData("--data-dir", "--data-dir needs a value (a folder)")]
+    [InlineData("--version", "unknown option '--version'")]
+    [InlineData("[diagram] --headless", "unexpected argument '[diagram]'")]
+    [InlineData("--data-dir @saves --frames 0", "--frames expects a whole number")]
+    [InlineData("--screenshot /no/such/folder/for/gloop/shot.png", "--screenshot: no such folder")]
     [InlineData("--frames 1 --frames 2", "--frames is given more than once")]
     [InlineData("--content /no/such/folder/for/gloop", "--content: no such folder")]
     [InlineData("--record /no/such/folder/for/gloop/run.json", "--record: no such folder")]
@@ -94,6 +104,15 @@ public class CommandLineParserTests
         Assert.Null(result.Options);
         Assert.False(result.ShowHelp);
         Assert.StartsWith(message, result.Error);
+    }
+
+    [Fact]
+    public void A_shell_asking_for_completions_gets_the_options_that_fit()
+    {
+        var result = CommandLineParser.Parse(["[suggest]", "--re"]);
+
+        Assert.Equal(["--record", "--replay"], result.Completions!.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Null(result.Options);
     }
 
     [Fact]

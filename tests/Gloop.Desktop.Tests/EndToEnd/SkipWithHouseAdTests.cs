@@ -29,7 +29,8 @@ public sealed class SkipWithHouseAdTests
     {
         using var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
         var house = new HouseAdMediation(host, HouseAdsConfig.Load(host.Content));
-        AdsSdk.Install(host, house, OfflineConnectivityProbe.Instance);
+        host.Services.Register<IAdMediation>(house);
+        host.Services.Register<IConnectivityProbe>(OfflineConnectivityProbe.Instance);
         GameBootstrap.Boot(host, new BootOptions { StartLevel = HotFloorLevel });
         T Resolve<T>() => SceneContext.Of(host.Scenes.Active!)!.Container.Resolve<T>();
         void Advance(float seconds)

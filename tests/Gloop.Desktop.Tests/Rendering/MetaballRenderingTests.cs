@@ -3,6 +3,7 @@ using Gloop.Desktop.Rendering;
 using Gloop.Engine;
 using Gloop.Engine.Content;
 using Gloop.Engine.Rendering;
+using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
 using Gloop.Game.SoftBody.Rendering;
 using Raylib_cs;
@@ -25,9 +26,9 @@ public sealed class MetaballRenderingTests
     private static readonly MetaballsConfig Shipped = MetaballsConfigLoader.Load(new ContentLibrary(ContentLibrary.DefaultRoot));
 
     /// <summary>The pixels of one frame, from the top-left corner, with the camera that drew it.</summary>
-    private sealed class Frame(Raylib_cs.Color[] pixels, Camera camera)
+    private sealed class Frame(Screenshot pixels, Camera camera)
     {
-        public Raylib_cs.Color this[int x, int y] => pixels[y * Width + x];
+        public Rgba this[int x, int y] => pixels[x, y];
 
         public (int X, int Y) PixelOf(Vector3 world)
         {
@@ -35,14 +36,14 @@ public sealed class MetaballRenderingTests
             return ((int)s.X, Height - 1 - (int)s.Y);
         }
 
-        public Raylib_cs.Color At(Vector3 world)
+        public Rgba At(Vector3 world)
         {
             var (x, y) = PixelOf(world);
             return this[x, y];
         }
 
         /// <summary>The pixels reachable from <paramref name="start"/> through pixels that pass <paramref name="keep"/>.</summary>
-        public HashSet<(int, int)> Region((int X, int Y) start, Func<Raylib_cs.Color, bool> keep)
+        public HashSet<(int, int)> Region((int X, int Y) start, Func<Rgba, bool> keep)
         {
             var seen = new HashSet<(int, int)>();
             var open = new Stack<(int X, int Y)>();
@@ -61,7 +62,7 @@ public sealed class MetaballRenderingTests
         }
     }
 
-    private static unsafe Frame Render(Action<Gloop.Engine.Scene.Scene> build, MetaballsConfig? config = null)
+    private static unsafe Frame Render(Action<Scene> build, MetaballsConfig? config = null)
     {
         var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
         host.Input.ScreenSize = new Vector2(Width, Height);
@@ -86,18 +87,12 @@ public sealed class MetaballRenderingTests
             renderer.Render(host, target, Array.Empty<IOverlayRenderer>());
         }
 
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        var colors = Raylib.LoadImageColors(image);
-        var pixels = new Raylib_cs.Color[Width * Height];
-        for (var i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
-        Raylib.UnloadImageColors(colors);
-        Raylib.UnloadImage(image);
+        var pixels = TexturePixels.Read(target.Texture);
         Raylib.UnloadRenderTexture(target);
         return new Frame(pixels, Camera.FindMain(host)!);
     }
 
-    private static void Sphere(Gloop.Engine.Scene.Scene scene, Vector3 position, float diameter, EngineColor color, int layer = SlimeLayer, int queue = RenderQueue.Geometry, PrimitiveMesh mesh = PrimitiveMesh.Sphere)
+    private static void Sphere(Scene scene, Vector3 position, float diameter, EngineColor color, int layer = SlimeLayer, int queue = RenderQueue.Geometry, PrimitiveMesh mesh = PrimitiveMesh.Sphere)
     {
         var obj = scene.CreateObject("Ball");
         obj.Layer = layer;
@@ -109,16 +104,16 @@ public sealed class MetaballRenderingTests
     }
 
     /// <summary>Close to the blob's colour: the fill as the composite shades it, lit from the front.</summary>
-    private static bool IsBlobFill(Raylib_cs.Color c)
+    private static bool IsBlobFill(Rgba c)
     {
         var (r, g, b, _) = Shipped.Color.ToBytes();
         return Math.Abs(c.R - r) < 30 && Math.Abs(c.G - g) < 30 && Math.Abs(c.B - b) < 30;
     }
 
     /// <summary>Fill or rim: green well above red and blue.</summary>
-    private static bool IsBlob(Raylib_cs.Color c) => c.G > c.R + 40 && c.G > c.B + 40;
+    private static bool IsBlob(Rgba c) => c.G > c.R + 40 && c.G > c.B + 40;
 
-    private static bool IsBackground(Raylib_cs.Color c) => c.R < 8 && c.G < 8 && c.B < 8;
+    private static bool IsBackground(Rgba c) => c.R < 8 && c.G < 8 && c.B < 8;
 
     /// <summary>A slime-like cluster of bones around <paramref name="centre"/>, and a pair a hair apart beside it.</summary>
     private static readonly Vector3[] Bones =
@@ -130,7 +125,7 @@ public sealed class MetaballRenderingTests
     private static readonly Vector3 Gap = new(1.575f, -0.2f, 0);
     private static readonly Vector3 Eye = new(-1.5f, 0.1f, -0.8f);
 
-    private static void Slime(Gloop.Engine.Scene.Scene scene)
+    private static void Slime(Scene scene)
     {
         foreach (var bone in Bones) Sphere(scene, bone, 0.6f, EngineColor.Red);
         // Drawn after the blob (a transparent-queue material), so it sits on top of it.
@@ -204,7 +199,7 @@ public sealed class MetaballRenderingTests
     [WindowFact]
     public void With_nothing_on_the_slime_layer_the_frame_is_what_the_scene_alone_draws()
     {
-        void Scene(Gloop.Engine.Scene.Scene scene)
+        void Scene(Scene scene)
         {
             Sphere(scene, new Vector3(0, 1, 0), 1f, EngineColor.Blue, layer: 0);
             Sphere(scene, new Vector3(0, -1, 0), 1f, EngineColor.Red, layer: 0, mesh: PrimitiveMesh.Cube);

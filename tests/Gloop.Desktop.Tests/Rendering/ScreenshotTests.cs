@@ -1,26 +1,16 @@
-using Raylib_cs;
-
 namespace Gloop.Desktop.Tests.Rendering;
 
 /// <summary>The real program in a real window, checked through the screenshot it writes.</summary>
 [Collection(WindowCollection.Name)]
 public class ScreenshotTests
 {
-    private static unsafe (int Width, int Height, Raylib_cs.Color[] Pixels) ReadPng(string path)
+    private static (int Width, int Height, IReadOnlyList<Rgba> Pixels) ReadPng(string path)
     {
-        // Decoding needs no window: raylib reads the file on the CPU.
-        var image = Raylib.LoadImage(path);
-        Assert.True(image.Width > 0, $"{path} is not a readable PNG");
-        var colors = Raylib.LoadImageColors(image);
-        var pixels = new Raylib_cs.Color[image.Width * image.Height];
-        for (var i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
-        Raylib.UnloadImageColors(colors);
-        var result = (image.Width, image.Height, pixels);
-        Raylib.UnloadImage(image);
-        return result;
+        var shot = Screenshot.Read(path);
+        return (shot.Width, shot.Height, shot.Pixels);
     }
 
-    private static bool IsBlack(Raylib_cs.Color c) => c.R == 0 && c.G == 0 && c.B == 0;
+    private static bool IsBlack(Rgba c) => c.R == 0 && c.G == 0 && c.B == 0;
 
     [WindowFact]
     public void Sixty_frames_in_the_window_write_a_png_of_the_last_frame()
@@ -65,15 +55,19 @@ public class ScreenshotTests
     }
 
     [WindowFact]
-    public void A_screenshot_that_cannot_be_written_exits_1()
+    public void A_screenshot_in_a_folder_that_does_not_exist_is_refused_at_start_and_no_folder_is_made()
     {
         var folder = GloopProcess.TempDirectory();
         var blocker = Path.Combine(folder, "file");
         File.WriteAllText(blocker, "");
+        var missing = Path.Combine(folder, "missing");
 
-        var result = GloopProcess.Run("--frames", "1", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(folder, "data"));
+        var underAFile = GloopProcess.Run("--frames", "1", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(folder, "data"));
+        var inNoFolder = GloopProcess.Run("--frames", "1", "--screenshot", Path.Combine(missing, "shot.png"), "--data-dir", Path.Combine(folder, "data"));
 
-        Assert.Equal(1, result.ExitCode);
-        Assert.Contains("could not write the screenshot", result.Errors);
+        Assert.Equal((2, 2), (underAFile.ExitCode, inNoFolder.ExitCode));
+        Assert.StartsWith("gloop: --screenshot: no such folder", underAFile.Errors);
+        Assert.False(Directory.Exists(missing));
+        Assert.False(Directory.Exists(Path.Combine(folder, "data")));
     }
 }

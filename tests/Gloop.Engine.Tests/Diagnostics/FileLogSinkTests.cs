@@ -77,4 +77,22 @@ public class FileLogSinkTests
         var line = Assert.Single(File.ReadAllLines(dir.File("gloop.log")));
         Assert.EndsWith("[info] fresh", line);
     }
+
+    [Fact]
+    public void A_full_disk_raises_the_folder_signal_and_not_even_the_last_flush_throws()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var dir = new TempDirectory();
+        // /dev/full takes a file's open and then refuses every write, as a full disk does.
+        File.CreateSymbolicLink(dir.File("gloop.log"), "/dev/full");
+        var diskFull = new Gloop.Engine.Storage.DiskFullSignal();
+        var sink = new FileLogSink(dir.Path, diskFull: diskFull);
+
+        sink.Write(LogLevel.Info, "Gloop starting");
+        sink.Flush();
+        sink.Write(LogLevel.Info, "Gloop stopped");
+        sink.Dispose();
+
+        Assert.True(diskFull.IsRaised);
+    }
 }

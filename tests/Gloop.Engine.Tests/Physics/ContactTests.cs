@@ -36,6 +36,30 @@ public class ContactTests
         Assert.Equal(new[] { "enter ball", "exit ball" }, floorLog.Events);
     }
 
+    [Fact]
+    public void Contacts_that_begin_and_end_in_one_step_come_in_the_order_the_colliders_were_made()
+    {
+        var s = new PhysicsScene();
+        var floor = s.Floor(top: 0f);
+        var floorLog = floor.AddComponent<ContactRecorder>();
+        var trigger = s.StaticBox("zone", new Vector3(0, 0.5f, 0), new Vector3(40, 1, 4), trigger: true);
+        var triggerLog = trigger.AddComponent<ContactRecorder>();
+        // Made in an order that is neither their left-to-right order nor any pool's: all land in the same step.
+        var order = new[] { 5, 1, 7, 3, 0, 6, 2, 4, 9, 8 };
+        var balls = order.Select(i => s.Ball($"ball{i}", new Vector3(-9f + 2f * i, 2f, 0), radius: 0.4f)).ToList();
+        var made = balls.Select(b => b.GameObject.Name).ToArray();
+
+        s.Seconds(1.5f);
+        Assert.Equal(made.Select(n => "enter " + n), floorLog.Events);
+        Assert.Equal(made.Select(n => "trigger enter " + n), triggerLog.Events);
+
+        // All leave in one step, and the exits come in the same order.
+        foreach (var ball in Enumerable.Reverse(balls)) ball.Transform.Position += new Vector3(0, 10, 0);
+        s.Steps(1);
+        Assert.Equal(made.Select(n => "exit " + n), floorLog.Events.Skip(made.Length));
+        Assert.Equal(made.Select(n => "trigger exit " + n), triggerLog.Events.Skip(made.Length));
+    }
+
     [Theory]
     [InlineData(3f)]
     [InlineData(9f)]

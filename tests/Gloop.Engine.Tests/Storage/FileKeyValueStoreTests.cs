@@ -337,4 +337,84 @@ public class FileKeyValueStoreTests
                 $"counter {counter} with text for {text.Split(':')[0]}");
         }
     }
+
+    public static TheoryData<string, byte[], string> NotUtf8Files => new()
+    {
+        // name, file bytes, the byte the warning names (counted from 1)
+        { "a lone continuation byte in a value", Utf8Then("{\"strings\":{\"Currency\":\"1", [0x80], "2\"}}"), "byte 26" },
+        { "a cut-off sequence in a key name", Utf8Then("{\"ints\":{\"Lev", [0xC3], "el\":3}}"), "byte 14" },
+        { "a byte that never occurs in UTF-8", Utf8Then("{\"ints\":{\"Level\":3},\"x\":\"", [0xFF], "\"}"), "byte 26" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotUtf8Files))]
+    public void A_save_with_bytes_that_are_not_utf8_is_damaged_and_set_aside_like_any_other_damage(string name, byte[] bytes, string where)
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllBytes(dir.File("gloop-save.json"), bytes);
+        var log = new RecordingLog();
+
+        var store = new FileKeyValueStore(dir.Path, log.Log, clock: new FixedClock(Noon));
+
+        Assert.False(store.HasInt("Level"), name);
+        Assert.Equal(bytes, File.ReadAllBytes(dir.File($"gloop-save.json.damaged-{Stamp}")));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains($"not UTF-8 text ({where})", line.Message);
+    }
+
+    [Fact]
+    public void A_save_that_starts_with_a_byte_order_mark_is_not_damaged()
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllBytes(dir.File("gloop-save.json"), Utf8Then("\uFEFF{\"ints\":{\"Level\":4}}", [], ""));
+        var log = new RecordingLog();
+
+        var store = new FileKeyValueStore(dir.Path, log.Log);
+
+        Assert.Equal(4, store.GetInt("Level"));
+        Assert.Null(store.DamagedCopyPath);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_full_disk_keeps_the_last_save_raises_the_folder_signal_and_is_left_to_its_owner_to_say()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var dir = new TempDirectory();
+        var log = new RecordingLog();
+        var diskFull = new DiskFullSignal();
+        var store = new FileKeyValueStore(dir.Path, log.Log, diskFull: diskFull);
+        store.SetInt("Level", 5);
+        store.Flush();
+        var saved = File.ReadAllBytes(store.FilePath);
+
+        // /dev/full refuses every write the way a full disk does.
+        store.OpenTempFile = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+        store.SetInt("Level", 6);
+        store.Flush();
+
+        Assert.True(diskFull.IsRaised);
+        Assert.True(store.DiskFull);
+        Assert.Equal(saved, File.ReadAllBytes(store.FilePath));
+        Assert.False(File.Exists(store.TempPath));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Without_a_folder_signal_a_full_disk_is_logged_like_any_failed_save()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var dir = new TempDirectory();
+        var log = new RecordingLog();
+        var store = new FileKeyValueStore(dir.Path, log.Log) { OpenTempFile = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write) };
+
+        store.SetInt("Level", 6);
+        store.Flush();
+
+        Assert.True(store.DiskFull);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("No space left"));
+    }
+
+    private static byte[] Utf8Then(string before, byte[] raw, string after) =>
+        [.. Encoding.UTF8.GetBytes(before), .. raw, .. Encoding.UTF8.GetBytes(after)];
 }

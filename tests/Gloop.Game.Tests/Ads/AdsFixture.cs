@@ -5,9 +5,9 @@ using Gloop.Engine.Storage;
 using Gloop.Game.Ads.Configs;
 using Gloop.Game.Ads.Connectivity;
 using Gloop.Game.Ads.Managers;
+using Gloop.Game.Ads.Prefabs;
 using Gloop.Game.Analytics.Enums;
 using Gloop.Game.Analytics.Managers;
-using Gloop.Game.Scene;
 
 namespace Gloop.Game.Tests.Ads;
 

@@ -39,6 +39,26 @@ public sealed class InternetCheckerTests
     }
 
     [Fact]
+    public void Frames_that_run_faster_than_real_time_do_not_bring_the_next_probe_sooner()
+    {
+        using var rig = new CheckerRig(cooldown: 5f);
+        rig.Answer(0, true);
+
+        // A headless run: ten minutes of game time in 4.9 s on the real clock.
+        for (var frame = 0; frame < 36_000; frame++)
+        {
+            if (frame % 360 == 0) rig.Clock.Advance(0.049f);
+            rig.Host.Tick(AdsFixture.Frame);
+        }
+
+        Assert.Equal(1, rig.Probe.Calls);
+        rig.Clock.Advance(0.2f);
+        rig.Host.Tick(AdsFixture.Frame);
+        rig.Probe.Call(1);
+        Assert.Equal(2, rig.Probe.Calls);
+    }
+
+    [Fact]
     public void A_slow_probe_holds_back_the_next_one_until_it_has_finished()
     {
         using var rig = new CheckerRig(cooldown: 5f);
@@ -169,6 +189,7 @@ public sealed class InternetCheckerTests
             {
                 Checker = root.AddComponent<InternetChecker>();
                 Checker.ColdownTime = cooldown;
+                Checker.RealTime = Clock;
                 Checker.Probe = Probe;
             }));
         }
@@ -177,11 +198,19 @@ public sealed class InternetCheckerTests
 
         public ScriptedProbe Probe { get; } = new();
 
+        /// <summary>The real clock: it moves only when the test says, with each frame of <see cref="Advance"/>.</summary>
+        public ManualClock Clock { get; } = new();
+
         public InternetChecker Checker { get; private set; } = null!;
 
+        /// <summary>Runs frames for <paramref name="seconds"/> of game time, the real clock keeping pace.</summary>
         public void Advance(float seconds)
         {
-            for (var t = 0f; t < seconds; t += AdsFixture.Frame) Host.Tick(AdsFixture.Frame);
+            for (var t = 0f; t < seconds; t += AdsFixture.Frame)
+            {
+                Clock.Advance(AdsFixture.Frame);
+                Host.Tick(AdsFixture.Frame);
+            }
         }
 
         /// <summary>Runs frames for <paramref name="seconds"/> and returns what they allocated on this (the frame) thread.</summary>
@@ -190,6 +219,7 @@ public sealed class InternetCheckerTests
             long allocated = 0;
             for (var t = 0f; t < seconds; t += AdsFixture.Frame)
             {
+                Clock.Advance(AdsFixture.Frame);
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 Host.Tick(AdsFixture.Frame);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -259,5 +289,17 @@ public sealed class InternetCheckerTests
                 return _calls[index];
             }
         }
+    }
+
+    /// <summary>A real-time clock that stands still until told to move.</summary>
+    private sealed class ManualClock : TimeProvider
+    {
+        private long _ticks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => Interlocked.Read(ref _ticks);
+
+        public void Advance(float seconds) => Interlocked.Add(ref _ticks, (long)(seconds * TimeSpan.TicksPerSecond));
     }
 }

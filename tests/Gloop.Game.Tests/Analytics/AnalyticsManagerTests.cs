@@ -141,7 +141,7 @@ public sealed class AnalyticsManagerTests
         public AnalyticsRig(TestStore? store = null, bool installReporter = true)
         {
             Host = new GameHost(store ?? new TestStore(), new ContentLibrary(AppContext.BaseDirectory));
-            if (installReporter) AnalyticsSdk.Install(Host, Reporter);
+            if (installReporter) Host.Services.Register<IEventReporter>(Reporter);
             Host.Scenes.Register(0, _ => { });
             var scene = Host.Scenes.LoadScene(0);
             Levels = new LevelsAdapter(new LevelsConfigurationSO(8), Host);

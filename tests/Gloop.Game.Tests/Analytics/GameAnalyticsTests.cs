@@ -11,7 +11,7 @@ public sealed class GameAnalyticsTests
     public void A_fresh_run_reports_the_session_and_a_tenth_of_a_second_after_the_first_map_opens_the_first_level_start()
     {
         var reporter = new RecordingReporter();
-        using var game = new GameTestHost(beforeBoot: host => AnalyticsSdk.Install(host, reporter));
+        using var game = new GameTestHost(beforeBoot: host => host.Services.Register<IEventReporter>(reporter));
 
         // The first frame publishes level 0, which opens its map and asks for the delayed report.
         game.Step();
@@ -32,7 +32,7 @@ public sealed class GameAnalyticsTests
     public void A_scene_reload_builds_a_new_analytics_manager_and_keeps_the_first_ads_manager()
     {
         var reporter = new RecordingReporter();
-        using var game = new GameTestHost(beforeBoot: host => AnalyticsSdk.Install(host, reporter));
+        using var game = new GameTestHost(beforeBoot: host => host.Services.Register<IEventReporter>(reporter));
         game.Step(10);
         var ads = AdsManager.InstanceOf(game.Host)!;
         var analytics = game.Resolve<AnalyticsManager>();

@@ -53,7 +53,7 @@ internal sealed class AimFixture : IDisposable
 
     public GameHost Host { get; }
 
-    public Engine.Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     public HookConfig Config { get; }
 

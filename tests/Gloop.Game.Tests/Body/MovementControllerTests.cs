@@ -24,7 +24,7 @@ internal sealed class BodyScene : IDisposable
 
     public GameHost Host { get; }
 
-    public Engine.Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     public Transform Point(string name, Vector3 at)
     {

@@ -1,5 +1,5 @@
 using Gloop.Engine.Content;
-using Gloop.Game.Core.Calculator;
+using Gloop.Game.Core.Calculation;
 using Gloop.Game.Player.Configs;
 using Gloop.Game.Player.Models;
 

@@ -1,5 +1,5 @@
 using Gloop.Engine.Composition;
-using Gloop.Game.Core.Calculator;
+using Gloop.Game.Core.Calculation;
 using Gloop.Game.Core.Data;
 using Gloop.Game.Core.Managers;
 using Gloop.Game.Levels.Adapters;

@@ -22,7 +22,7 @@ public sealed class BareScene : IDisposable
 
     public GameHost Host { get; }
 
-    public Engine.Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     public double Time => Host.Clock.Time;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.UI;
 using Gloop.Game.Player.Adapters;
-using Gloop.Game.Scene;
 using Gloop.Game.UI.Elements;
+using Gloop.Game.UI.Elements.Prefabs;
 
 namespace Gloop.Game.Tests.Elements;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Gloop.Engine.Physics;
-using Gloop.Game.Core.Calculator;
+using Gloop.Engine.Scene;
+using Gloop.Game.Body.Configs;
+using Gloop.Game.Body.Controllers;
+using Gloop.Game.Core.Calculation;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Player.Models;
 using Gloop.Game.Walls.Models;
@@ -35,26 +38,58 @@ public sealed class HookAndWallsTests
     }
 
     [Fact]
-    public void Hooking_a_wall_three_units_to_the_right_pushes_the_root_by_three_times_the_hook_force()
+    public void Every_slime_object_carries_each_physics_part_once_and_the_hook_is_the_configured_sphere()
     {
         using var play = new PlayFixture(FirstHookMap);
-        // On the floor, 3 units from the right wall's face (x = 7) ...
-        play.PlaceAt(new Vector3(4f, 0.6f, 0f));
+        foreach (var obj in play.Slime.GameObject.GetComponentsInChildren<Transform>(includeInactive: true).Select(t => t.GameObject))
+        {
+            Assert.True(obj.GetComponents<Collider>().Count <= 1, $"{obj.Name} has more than one collider");
+            Assert.True(obj.GetComponents<Rigidbody>().Count <= 1, $"{obj.Name} has more than one body");
+            Assert.True(obj.GetComponents<CollisionController>().Count <= 1, $"{obj.Name} has more than one collision component");
+            Assert.True(obj.GetComponents<SpringJoint>().Count <= 1, $"{obj.Name} has more than one spring");
+        }
+
+        var config = HookConfig.Load(play.Game.Host.Content);
+        var sphere = Assert.IsType<SphereCollider>(Assert.Single(play.Slime.Hook.GetComponents<Collider>()));
+        Assert.Equal(config.HookRadius, sphere.Radius * MathF.Abs(sphere.Transform.LossyScale.X), 1e-5f);
+        Assert.Single(play.Slime.Hook.GetComponents<Rigidbody>());
+        Assert.Same(sphere, play.Slime.Hook.GetComponent<CollisionController>()!.Collider);
+
+        // The ray reaches the hook's range plus its radius plus 2.
+        var range = play.Game.Resolve<Calculator>().Calculate<CharacteristicEnum, float>(CharacteristicEnum.HookRange,
+            play.Model.Characteristics[CharacteristicEnum.HookRange]);
+        Assert.Equal(range + config.HookRadius + 2f, play.Ray.RayForce, 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(5f)]
+    [InlineData(6.5f)]
+    public void Hooking_a_wall_to_the_right_strikes_once_and_pushes_the_root_by_the_distance_times_the_hook_force(float distance)
+    {
+        using var play = new PlayFixture(FirstHookMap);
+        // On the floor, some units from the right wall's face (x = 7) ...
+        play.PlaceAt(new Vector3(7f - distance, 0.6f, 0f));
         play.Settle();
         var root = play.Physics.Rigidbodies[0];
         var force = play.Game.Resolve<Calculator>().Calculate<CharacteristicEnum, float>(CharacteristicEnum.HookForce,
             play.Model.Characteristics[CharacteristicEnum.HookForce]);
         var rightWall = play.Map.WallModels.Single(w => w.Entity.Transform.Position.X > 7f);
+        var wallContacts = 0;
+        var hookedWalls = 0;
         Vector3? pushed = null;
         Vector3 offset = default;
         var before = root.Velocity;
         // Runs after the manager's own handler of the same contact.
-        using var probe = play.Slime.Hook.GetComponent<Gloop.Game.Body.Controllers.CollisionController>()!.Contact.Skip(1).Subscribe(c =>
+        using var probe = play.Slime.Hook.GetComponent<CollisionController>()!.Contact.Skip(1).Subscribe(c =>
         {
-            if (pushed is not null || c.Entity is not Entity { Type: EntityType.Wall }) return;
+            if (c.Entity is not Entity { Type: EntityType.Wall }) return;
+            wallContacts++;
+            if (pushed is not null) return;
             offset = c.Points![0].Point - play.Root;
             pushed = (root.Velocity - before) * root.Mass;
         });
+        using var hooked = play.Model.HookedWall.Skip(1).Where(w => w is not null).Subscribe(_ => hookedWalls++);
 
         // ... the hook is fired straight right.
         var driver = play.Driver;
@@ -62,8 +97,11 @@ public sealed class HookAndWallsTests
         driver.Drag(new Vector2(1f, 0f));
         driver.Release();
         Assert.True(play.RunUntil(() => pushed is not null, 1f), "the hook struck the wall");
+        play.Settle(0.5f);
 
-        Assert.Equal(3f, offset.X, 0.15f);
+        Assert.Equal(1, wallContacts);
+        Assert.Equal(1, hookedWalls);
+        Assert.Equal(distance, offset.X, 0.15f);
         Assert.Equal(0f, offset.Y, 0.1f);
         Assert.Equal(offset.X * force, pushed!.Value.X, 0.02f * force);
         Assert.Equal(offset.Y * force, pushed.Value.Y, 0.02f * force);

@@ -27,14 +27,16 @@ namespace Gloop.Game.Tests.EndToEnd;
 /// </summary>
 internal sealed class PlayFixture : IDisposable
 {
-    public PlayFixture(int level = 0, IKeyValueStore? store = null)
+    /// <param name="contentRoot">Another content folder to play (a folder of test maps); the shipped one by default.</param>
+    public PlayFixture(int level = 0, IKeyValueStore? store = null, string? contentRoot = null)
     {
         var fresh = store ?? new MemoryKeyValueStore();
         if (store is null) fresh.SetInt("Level", level);
-        Game = new GameTestHost(fresh, beforeBoot: host =>
+        Game = new GameTestHost(fresh, contentRoot: contentRoot, beforeBoot: host =>
         {
-            AnalyticsSdk.Install(host, Reporter);
-            AdsSdk.Install(host, Ads, OfflineConnectivityProbe.Instance);
+            host.Services.Register<IEventReporter>(Reporter);
+            host.Services.Register<IAdMediation>(Ads);
+            host.Services.Register<IConnectivityProbe>(OfflineConnectivityProbe.Instance);
             host.Audio = new AudioService(Sounds, SoundsConfig.Load(host.Content), host.Content.PathOf(SoundsConfig.Folder), host.Log, host.Clock);
         });
         Game.Step();

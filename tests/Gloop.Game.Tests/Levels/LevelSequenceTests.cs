@@ -32,7 +32,7 @@ public class LevelSequenceTests
     public void A_fresh_run_opens_map_0_places_slime_and_portal_and_reports_the_start_a_tenth_of_a_second_later()
     {
         var reporter = new RecordingReporter();
-        using var game = new GameTestHost(beforeBoot: host => AnalyticsSdk.Install(host, reporter));
+        using var game = new GameTestHost(beforeBoot: host => host.Services.Register<IEventReporter>(reporter));
 
         game.Step();
 
@@ -52,13 +52,30 @@ public class LevelSequenceTests
         ], reporter.Lines);
     }
 
+    [Fact]
+    public void A_damaged_stored_level_plays_level_0_with_its_map_and_one_warning()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("Level", -1);
+        var reporter = new RecordingReporter();
+        using var game = new GameTestHost(store, beforeBoot: host => host.Services.Register<IEventReporter>(reporter));
+
+        game.AdvanceSeconds(0.2f);
+
+        Assert.Equal(0, OpenMap(game));
+        Assert.Equal(0, store.GetInt("Level"));
+        Assert.Contains("level_start {level_number:int=1,", string.Join("\n", reporter.Lines));
+        Assert.Single(game.Messages, m => m.Level == Gloop.Engine.Diagnostics.LogLevel.Warning && m.Message.Contains("\"Level\""));
+        Assert.DoesNotContain(game.Messages, m => m.Level == Gloop.Engine.Diagnostics.LogLevel.Error);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Levels_run_over_maps_0_to_7_in_order_then_a_new_loop_reloads_the_scene_on_map_5(bool skipping)
     {
         var reporter = new RecordingReporter();
-        using var game = new GameTestHost(beforeBoot: host => AnalyticsSdk.Install(host, reporter));
+        using var game = new GameTestHost(beforeBoot: host => host.Services.Register<IEventReporter>(reporter));
         game.Step();
         var maps = new List<int> { OpenMap(game) };
 
@@ -170,7 +187,7 @@ public class LevelSequenceTests
         var store = new MemoryKeyValueStore();
         store.SetInt("Level", 3);
         store.SetInt("LevelCount", 10);
-        using var game = new GameTestHost(store, beforeBoot: host => AnalyticsSdk.Install(host, reporter));
+        using var game = new GameTestHost(store, beforeBoot: host => host.Services.Register<IEventReporter>(reporter));
         game.Step();
         var walls = game.Resolve<WallsAdapter>();
         var closed = new List<int>();

@@ -132,6 +132,55 @@ public class LevelsAdapterTests
         Assert.Equal(1, run.SceneLoads);
     }
 
+    [Theory]
+    [InlineData("Level", -1)]
+    [InlineData("Level", int.MinValue)]
+    [InlineData("LevelCount", -7)]
+    [InlineData("LevelLoop", -2)]
+    public void A_counter_stored_below_0_is_damaged_said_once_and_starts_again_from_0(string key, int stored)
+    {
+        using var run = new Run(levelsCount: 8);
+        var warnings = new List<string>();
+        run.Host.Log.AddSink((level, message) => { if (level == LogLevel.Warning) warnings.Add(message); });
+        run.Store.SetInt(key, stored);
+        var adapter = run.StartScene();
+
+        adapter.Receive();
+        adapter.LevelStarted();
+        // Read as the analytics do at every level start.
+        Assert.Equal((0, 1, 0), (adapter.Level, adapter.LevelCount, adapter.LevelLoop));
+        Assert.Equal([0], run.Published);
+        Assert.Equal(key == "LevelCount" ? 1 : 0, run.Store.GetInt(key));
+        var warning = Assert.Single(warnings);
+        Assert.Contains($"\"{key}\"", warning);
+
+        // Mended in the store: the next scene load finds 0 and says nothing.
+        run.Host.Scenes.LoadScene(0);
+        run.LastAdapter!.Receive();
+        Assert.Equal([0, 0], run.Published);
+        Assert.Single(warnings);
+    }
+
+    [Fact]
+    public void Counters_at_the_largest_int_stay_there_instead_of_wrapping()
+    {
+        using var run = new Run(levelsCount: 8);
+        run.Store.SetInt("Level", int.MaxValue);
+        run.Store.SetInt("LevelLoop", LevelsAdapter.LoopOf(int.MaxValue, 8));
+        run.Store.SetInt("LevelCount", int.MaxValue);
+        var adapter = run.StartScene();
+        adapter.Receive();
+
+        adapter.OnNext();
+        adapter.LevelStarted();
+
+        Assert.Equal(int.MaxValue, run.Store.GetInt("Level"));
+        Assert.Equal(int.MaxValue, run.Store.GetInt("LevelCount"));
+        var map = LevelsAdapter.MapIndexOf(int.MaxValue, 8);
+        Assert.InRange(map, 5, 7);
+        Assert.Equal([map, map], run.Published);
+    }
+
     /// <summary>A host whose scene 0 makes a fresh levels adapter on a store that outlives the loads.</summary>
     private sealed class Run : IDisposable
     {

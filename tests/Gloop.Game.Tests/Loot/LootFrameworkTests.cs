@@ -25,7 +25,7 @@ public class LootFrameworkTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     /// <summary>Loot objects built by <paramref name="build"/>, and the loot domain in a container of its own with probe controllers.</summary>
-    private void Build(Action<Engine.Scene.Scene> build)
+    private void Build(Action<Scene> build)
     {
         _host.Scenes.Register(0, scene =>
         {
@@ -46,7 +46,7 @@ public class LootFrameworkTests : IDisposable
         _adapter = SceneContext.Of(_host.Scenes.Active!)!.Container.Resolve<LootAdapter>();
     }
 
-    private static Entity Loot<TConfig>(Engine.Scene.Scene scene, string name, Entity? shared = null, bool active = true)
+    private static Entity Loot<TConfig>(Scene scene, string name, Entity? shared = null, bool active = true)
         where TConfig : LootConfig, new()
     {
         var obj = scene.CreateObject(name);
@@ -183,7 +183,7 @@ public class LootFrameworkTests : IDisposable
 internal static class SceneManagerTestExtensions
 {
     /// <summary>Loads an empty scene 0, for tests that only need a scene to make objects in.</summary>
-    public static Engine.Scene.Scene LoadSceneAfterRegistering(this SceneManager scenes)
+    public static Scene LoadSceneAfterRegistering(this SceneManager scenes)
     {
         scenes.Register(0, _ => { });
         return scenes.LoadScene(0);

@@ -1,6 +1,6 @@
 using Gloop.Engine.Content;
 using Gloop.Engine.Rendering;
-using Gloop.Game.Core.Calculator;
+using Gloop.Game.Core.Calculation;
 using Gloop.Game.Player.Configs;
 using Gloop.Game.Player.Models;
 

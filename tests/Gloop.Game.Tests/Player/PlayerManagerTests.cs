@@ -4,7 +4,7 @@ using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
 using Gloop.Engine.UI;
 using Gloop.Game.Body.Controllers;
-using Gloop.Game.Core.Calculator;
+using Gloop.Game.Core.Calculation;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Input.Controllers;
 using Gloop.Game.Input.Installers;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Gloop.Engine.Rendering;
 using Gloop.Game.Body.Face;
+using Gloop.Game.Body.Prefabs;
 using Gloop.Game.Core.Entities;
-using Gloop.Game.Scene.Prefabs;
 using Gloop.Game.SoftBody.Rendering;
 
 namespace Gloop.Game.Tests.Rendering;

@@ -42,7 +42,7 @@ public sealed class ShippedReplayTests
         Assert.Equal(1f / 60f, recording.FrameTime);
         var level = Assert.IsType<int>(recording.StartLevel);
         var reporter = new RecordingReporter();
-        using var game = new GameTestHost(options: new BootOptions { StartLevel = level - 1 }, beforeBoot: host => AnalyticsSdk.Install(host, reporter));
+        using var game = new GameTestHost(options: new BootOptions { StartLevel = level - 1 }, beforeBoot: host => host.Services.Register<IEventReporter>(reporter));
         var replayer = new InputReplayer(game.Host, recording);
         var limit = recording.LastFrame + (long)(GraceSeconds / recording.FrameTime);
 

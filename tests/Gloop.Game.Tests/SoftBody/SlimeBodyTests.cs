@@ -1,8 +1,9 @@
 using System.Numerics;
 using Gloop.Engine.Physics;
+using Gloop.Game.Body.Configs;
 using Gloop.Game.Body.Controllers;
+using Gloop.Game.Body.Prefabs;
 using Gloop.Game.Core.Entities;
-using Gloop.Game.Scene.Prefabs;
 using Gloop.Game.SoftBody.Builders;
 using R3;
 
@@ -219,6 +220,7 @@ public class SlimeBodyTests
     {
         using var s = new SlimeScene(new Vector3(0, 0.5f, 0), floorTop: 0f);
         var wall = s.Wall("wall", new Vector3(5, 2, 0), new Vector3(1, 4, 4));
+        SlimeAimParts.AddHookBody(s.Slime, HookConfig.Load(s.Host.Content));
         var hook = s.Slime.Hook.GetComponent<CollisionController>()!;
         var hits = new List<IEntity<EntityType>?>();
         using var _ = hook.Contact.Skip(1).Subscribe(c => hits.Add(c.Entity));

@@ -5,8 +5,8 @@ using Gloop.Engine.Physics;
 using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
 using Gloop.Game.Body.Controllers;
+using Gloop.Game.Body.Prefabs;
 using Gloop.Game.Core.Entities;
-using Gloop.Game.Scene.Prefabs;
 using Gloop.Game.SoftBody.Builders;
 
 namespace Gloop.Game.Tests.SoftBody;
@@ -22,6 +22,7 @@ internal sealed class SlimeScene : IDisposable
     public SlimeScene(Vector3 at, SlimeTuning? tuning = null, float floorTop = float.NaN)
     {
         Host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
+        Host.Services.Register(new Softbody());
         Host.Scenes.Register(0, _ => { });
         Scene = Host.Scenes.LoadScene(0);
         WallsLayer = Scene.Physics.Config.Layer("Walls");
@@ -34,7 +35,7 @@ internal sealed class SlimeScene : IDisposable
 
     public GameHost Host { get; }
 
-    public Engine.Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     public int WallsLayer { get; }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
-using Gloop.Game.Scene.Prefabs;
+using Gloop.Game.Body.Prefabs;
 using Gloop.Game.SoftBody.Builders;
 
 namespace Gloop.Game.Tests.SoftBody;
@@ -11,34 +11,36 @@ public class SoftbodyToolkitTests
 {
     private static readonly Prefab Line = new("line", root => root.AddComponent<LineRenderer>());
 
-    private static int LineCount(Engine.Scene.Scene scene) => scene.RootObjects.Count(o => o.Name == "line");
+    private static int LineCount(Scene scene) => scene.RootObjects.Count(o => o.Name == "line");
 
     [Fact]
     public void Init_with_six_settings_switches_debug_lines_off_and_keeps_the_template()
     {
-        Softbody.Init(Softbody.ColliderShape.Sphere, 1f, 1f, 1f, 1f, RigidbodyConstraints.None, Line, viewLines: true);
-        Assert.True(Softbody.ViewLines);
+        var softbody = new Softbody();
+        softbody.Init(Softbody.ColliderShape.Sphere, 1f, 1f, 1f, 1f, RigidbodyConstraints.None, Line, viewLines: true);
+        Assert.True(softbody.ViewLines);
 
-        Softbody.Init(Softbody.ColliderShape.Box, 2f, 3f, 4f, 5f, RigidbodyConstraints.FreezeRotation);
-        Assert.False(Softbody.ViewLines);
-        Assert.Same(Line, Softbody.TemplateLine);
+        softbody.Init(Softbody.ColliderShape.Box, 2f, 3f, 4f, 5f, RigidbodyConstraints.FreezeRotation);
+        Assert.False(softbody.ViewLines);
+        Assert.Same(Line, softbody.TemplateLine);
         Assert.Equal((Softbody.ColliderShape.Box, 2f, 3f, 4f, 5f, RigidbodyConstraints.FreezeRotation),
-            (Softbody.Shape, Softbody.ColliderSize, Softbody.RigidbodyMass, Softbody.Spring, Softbody.Damper, Softbody.Constraints));
+            (softbody.Shape, softbody.ColliderSize, softbody.RigidbodyMass, softbody.Spring, softbody.Damper, softbody.Constraints));
     }
 
     [Fact]
     public void AddCollider_gives_the_shape_asked_for_and_a_body_with_the_stored_constraints()
     {
         using var s = new SlimeScene(Vector3.Zero);
-        Softbody.Init(Softbody.ColliderShape.Box, 0.4f, 2f, 10f, 1f, RigidbodyConstraints.FreezePositionZ);
+        var softbody = Softbody.Of(s.Host);
+        softbody.Init(Softbody.ColliderShape.Box, 0.4f, 2f, 10f, 1f, RigidbodyConstraints.FreezePositionZ);
         var box = s.Scene.CreateObject("box");
-        var rb = Softbody.AddCollider(box);
+        var rb = softbody.AddCollider(box);
         Assert.Equal(new Vector3(0.4f), box.GetComponent<BoxCollider>()!.Size);
         Assert.Equal((2f, 0f, 10f, RigidbodyConstraints.FreezePositionZ), (rb.Mass, rb.Drag, rb.AngularDrag, rb.Constraints));
-        Assert.Contains(rb, Softbody.Rigidbodies);
+        Assert.Contains(rb, softbody.Rigidbodies);
 
         var odd = s.Scene.CreateObject("odd");
-        Softbody.AddCollider(odd, (Softbody.ColliderShape)7, 1f, 1f);
+        softbody.AddCollider(odd, (Softbody.ColliderShape)7, 1f, 1f);
         Assert.Null(odd.GetComponent<Collider>());
         Assert.NotNull(odd.GetComponent<Rigidbody>());
     }

@@ -2,11 +2,11 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Scene;
 using Gloop.Game.Core.Entities;
-using Gloop.Game.Scene;
 using Gloop.Game.Walls.Adapters;
 using Gloop.Game.Walls.Containers;
 using Gloop.Game.Walls.Controllers;
 using Gloop.Game.Walls.Models;
+using Gloop.Game.Walls.Prefabs;
 using R3;
 using static Gloop.Game.Tests.Walls.MapFixtures;
 

@@ -3,12 +3,13 @@ using Gloop.Engine;
 using Gloop.Engine.Content;
 using Gloop.Engine.Scene;
 using Gloop.Engine.UI;
-using Gloop.Game.Scene.Prefabs;
 using Gloop.Game.Tests.Ads;
+using Gloop.Game.UI.Prefabs;
 using Gloop.Game.UI.Windows;
 using Gloop.Game.UI.Windows.Arguments;
 using Gloop.Game.UI.Windows.Configs;
 using Gloop.Game.UI.Windows.Elements;
+using Gloop.Game.UI.Windows.Prefabs;
 
 namespace Gloop.Game.Tests.Windows;
 

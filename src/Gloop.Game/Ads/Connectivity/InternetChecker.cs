@@ -8,7 +8,9 @@ namespace Gloop.Game.Ads.Connectivity;
 /// whether its answer is in, so the answer is taken inside the frame loop and the frame never
 /// waits on the network. A slow probe delays the next one: a new probe starts only once the
 /// running one has finished and <see cref="ColdownTime"/> real seconds have passed since the last
-/// start. Starting a probe allocates nothing on the frame thread.
+/// start. The cool-down is counted on a real clock, not in frames or game time, so a headless run
+/// that steps thousands of frames a second still probes once per cool-down. Starting a probe and
+/// reading the clock allocate nothing on the frame thread.
 /// </summary>
 public sealed class InternetChecker : Behaviour
 {
@@ -20,6 +22,7 @@ public sealed class InternetChecker : Behaviour
     private readonly CancellationTokenSource _cancellation = new();
     private volatile int _state;
     private volatile bool _answer;
+    private long _lastStart;
 
     public InternetChecker()
     {
@@ -32,8 +35,11 @@ public sealed class InternetChecker : Behaviour
     /// <summary>The platform's probe; set by the prefab before the checker is created.</summary>
     public IConnectivityProbe Probe { get; set; } = OfflineConnectivityProbe.Instance;
 
+    /// <summary>The real clock the cool-down is counted on (tests give their own).</summary>
+    public TimeProvider RealTime { get; set; } = TimeProvider.System;
+
     /// <summary>Real seconds since the last probe started.</summary>
-    public float Counter { get; private set; }
+    public float Counter => (float)RealTime.GetElapsedTime(_lastStart).TotalSeconds;
 
     /// <summary>The outcome of the last finished probe; false until the first one has finished.</summary>
     public bool IsInternetAvilable { get; private set; }
@@ -57,10 +63,7 @@ public sealed class InternetChecker : Behaviour
             _state = Idle;
         }
 
-        Counter += Time.UnscaledDeltaTime;
-        if (!isRequareInternetCheckRequest) return;
-        CheckInternetConnection();
-        Counter = 0f;
+        if (isRequareInternetCheckRequest) CheckInternetConnection();
     }
 
     protected override void OnDestroy() => _cancellation.Cancel();
@@ -70,6 +73,7 @@ public sealed class InternetChecker : Behaviour
     {
         if (_state != Idle) return;
         _state = Running;
+        _lastStart = RealTime.GetTimestamp();
         ThreadPool.UnsafeQueueUserWorkItem(_work, preferLocal: false);
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Gloop.Engine;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
@@ -19,7 +18,7 @@ namespace Gloop.Game.Ads.Managers;
 /// <para>
 /// One manager serves the whole run. It lives in the persistent scene; every load of the game scene
 /// builds a fresh copy of the ads object, and that copy finds the earlier manager on its first
-/// frame and destroys itself. The shared instance is kept per engine host
+/// frame and destroys itself. The shared instance is a service of the engine host
 /// (<see cref="InstanceOf"/>), so that several hosts (tests) do not see each other's manager.
 /// </para>
 /// </summary>
@@ -33,13 +32,11 @@ public sealed class AdsManager : Behaviour
     /// <summary>The longest back-off is 2 to this power seconds.</summary>
     public const int MaxRetryExponent = 6;
 
-    private static readonly ConditionalWeakTable<GameHost, AdsManager> Instances = new();
-
     private IAdAnalytics? _analyticsManager;
     private bool _subscribed;
 
     /// <summary>The live manager of <paramref name="host"/>, or null before one has been created.</summary>
-    public static AdsManager? InstanceOf(GameHost host) => Instances.TryGetValue(host, out var manager) ? manager : null;
+    public static AdsManager? InstanceOf(GameHost host) => host.Services.Find<AdsManager>();
 
     /// <summary>The ad-mediation service; set by the prefab before the manager is created.</summary>
     public IAdMediation Mediation { get; set; } = null!;
@@ -104,13 +101,13 @@ public sealed class AdsManager : Behaviour
         if (InstanceOf(Scene.Host) is null)
         {
             var first = FindManagers().FirstOrDefault();
-            if (first is not null) Instances.AddOrUpdate(Scene.Host, first);
+            if (first is not null) Scene.Host.Services.Register(first);
         }
     }
 
     protected override void Start()
     {
-        if (InstanceOf(Scene.Host) is null) Instances.AddOrUpdate(Scene.Host, this);
+        if (InstanceOf(Scene.Host) is null) Scene.Host.Services.Register(this);
 
         // An earlier manager survives scene loads and keeps serving; this copy goes. (Only the copy
         // goes: two managers made in the same frame must not both destroy themselves.)
@@ -141,7 +138,7 @@ public sealed class AdsManager : Behaviour
             _subscribed = false;
         }
 
-        if (InstanceOf(Scene.Host) == this) Instances.Remove(Scene.Host);
+        Scene.Host.Services.Unregister(this);
     }
 
     public void InitializeBannerAds()

@@ -66,7 +66,8 @@ public sealed class AnalyticsManager : Behaviour, IAdAnalytics
     protected override void Awake()
     {
         // No social-network service is used, so there is nothing to initialise besides the reporter.
-        _reporter = AnalyticsSdk.ReporterOf(Scene.Host);
+        // The platform's reporter, registered on the host; without one, analytics is switched off.
+        _reporter = Scene.Host.Services.Find<IEventReporter>();
     }
 
     protected override void Start()

@@ -1,6 +1,7 @@
 using Gloop.Engine.Composition;
 using Gloop.Engine.Scene;
 using Gloop.Game.Analytics.Managers;
+using Gloop.Game.Core.Calculation;
 using Gloop.Game.Core.Managers;
 
 namespace Gloop.Game.Core.Installers;
@@ -9,7 +10,7 @@ namespace Gloop.Game.Core.Installers;
 public sealed class GameInstaller : Installer
 {
     private GameObject _container = null!;
-    private Calculator.Calculator _calculator = null!;
+    private Calculator _calculator = null!;
 
     /// <summary>The scene object on which the game and analytics managers are added.</summary>
     public GameObject Container
@@ -19,7 +20,7 @@ public sealed class GameInstaller : Installer
     }
 
     /// <summary>The characteristic calculator over the boot-time settings.</summary>
-    public Calculator.Calculator Calculator
+    public Calculator Calculator
     {
         get => _calculator;
         set => _calculator = value;
@@ -29,6 +30,6 @@ public sealed class GameInstaller : Installer
     {
         container.Bind<GameManager>().FromNewComponentOn(_container).AsSingle().NonLazy();
         container.Bind<AnalyticsManager>().FromNewComponentOn(_container).AsSingle().NonLazy();
-        container.Bind<Calculator.Calculator>().FromInstance(_calculator).AsSingle();
+        container.Bind<Calculator>().FromInstance(_calculator).AsSingle();
     }
 }

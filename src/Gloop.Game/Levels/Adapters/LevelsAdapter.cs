@@ -1,4 +1,5 @@
 using Gloop.Engine;
+using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
 using Gloop.Game.Levels.Configs;
@@ -11,12 +12,18 @@ namespace Gloop.Game.Levels.Adapters;
 /// Owns the level counters kept in the store and publishes the level to play. Levels 0 to N − 1
 /// use maps 0 to N − 1; from then on the levels loop over maps 5 to N − 1, and each new loop
 /// reloads the scene, whose start-up then publishes the level.
+/// <para>
+/// The counters only grow from 0, so a stored value below 0 is damaged: it is said once in the log,
+/// the counter starts again from 0 (written back, so the next start finds it mended), and the
+/// game goes on. A counter at the largest int stays there instead of wrapping.
+/// </para>
 /// </summary>
 public sealed class LevelsAdapter
 {
     private readonly LevelsConfigurationSO _levelsConfigurationSo;
     private readonly IKeyValueStore _store;
     private readonly SceneManager _scenes;
+    private readonly Log _log;
     private int _currentLevelIndex;
 
     private const string LevelKey = "Level";
@@ -36,6 +43,7 @@ public sealed class LevelsAdapter
         _levelsConfigurationSo = levelsConfigurationSo;
         _store = host.Store;
         _scenes = host.Scenes;
+        _log = host.Log;
         CurrentLevel = new ReactiveProperty<LevelModel?>(null);
     }
 
@@ -108,7 +116,7 @@ public sealed class LevelsAdapter
     /// </summary>
     public void OnNext()
     {
-        Level += 1;
+        Level = Grown(Level);
         var level = Level;
         var n = _levelsConfigurationSo.LevelsCount;
         if (level < n)
@@ -131,11 +139,22 @@ public sealed class LevelsAdapter
     }
 
     /// <summary>Counts a level start (every start, replays included).</summary>
-    public void LevelStarted() => LevelCount += 1;
+    public void LevelStarted() => LevelCount = Grown(LevelCount);
+
+    private static int Grown(int counter) => counter == int.MaxValue ? counter : counter + 1;
 
     private int Read(string key, ref int cache)
     {
-        if (cache < 0) cache = _store.GetInt(key, 0);
+        if (cache >= 0) return cache;
+        var stored = _store.GetInt(key, 0);
+        if (stored < 0)
+        {
+            _log.System(LogLevel.Warning, $"The saved \"{key}\" is damaged ({stored}, below 0); it starts again from 0.");
+            _store.SetInt(key, 0);
+            stored = 0;
+        }
+
+        cache = stored;
         return cache;
     }
 

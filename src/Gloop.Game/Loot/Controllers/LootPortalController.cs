@@ -1,6 +1,7 @@
 using Gloop.Engine.Composition;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Input;
+using Gloop.Engine.Scene;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Loot.Models;
 using Gloop.Game.Player.Adapters;
@@ -27,7 +28,7 @@ public sealed class LootPortalController : LootController<LootPortalModel>
     [Inject] private Log _log = null!;
 
     private readonly WinWindow _winWindow;
-    private readonly Engine.Scene.Scene _scene;
+    private readonly Scene _scene;
     private bool _isInPortal;
 
     public LootPortalController(DiContainer container)

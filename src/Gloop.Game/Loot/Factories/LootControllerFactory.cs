@@ -15,6 +15,8 @@ public sealed class LootControllerFactory : ContainerFactory
     /// <summary>The loot controller types, in the order they are asked.</summary>
     public static readonly IReadOnlyList<Type> ControllerTypes = new List<Type>
     {
+        typeof(LootBoxController),
+        typeof(LootStickmanController),
         typeof(LootPortalController),
         typeof(LootKnobController),
         typeof(LootStarController),

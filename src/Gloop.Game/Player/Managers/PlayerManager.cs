@@ -6,6 +6,7 @@ using Gloop.Engine.UI;
 using Gloop.Game.Analytics.Managers;
 using Gloop.Game.Body.Controllers;
 using Gloop.Game.Body.Face;
+using Gloop.Game.Core.Calculation;
 using Gloop.Game.Core.Data;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Core.Managers;
@@ -44,7 +45,7 @@ public sealed partial class PlayerManager : ReactiveManager
     [Inject] private AnalyticsManager _analyticsManager = null!;
     [Inject] private UIElementsManager _uiElementsManager = null!;
     [Inject(Id = InputInstaller.MovementId)] private JoystickClickController _joystickMovementController = null!;
-    [Inject] private Core.Calculator.Calculator _calculator = null!;
+    [Inject] private Calculator _calculator = null!;
     [Inject] private GameHost _host = null!;
 
     private readonly UIElementsContainer? _directionPointerContainer;

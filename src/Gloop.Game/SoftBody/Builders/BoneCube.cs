@@ -22,14 +22,15 @@ public sealed class BoneCube : Behaviour
 
     protected override void Start()
     {
-        Init(Shape, ColliderSize, RigidbodyMass, Spring, Damper, RigidbodyConstraints.None, TemplateLine, ViewLines);
-        foreach (var corner in new[] { A, B, C, D, E, F, G, H }) AddCollider(corner);
+        var softbody = Softbody.Of(Scene.Host);
+        softbody.Init(Shape, ColliderSize, RigidbodyMass, Spring, Damper, RigidbodyConstraints.None, TemplateLine, ViewLines);
+        foreach (var corner in new[] { A, B, C, D, E, F, G, H }) softbody.AddCollider(corner);
 
         (GameObject, GameObject)[] springs =
         {
             (A, D), (B, C), (F, G), (E, H), (A, G), (B, H), (F, D), (E, C),
             (A, B), (B, F), (F, E), (E, A), (D, C), (C, G), (G, H), (H, D),
         };
-        foreach (var (first, second) in springs) AddSpring(first, second);
+        foreach (var (first, second) in springs) softbody.AddSpring(first, second);
     }
 }

@@ -61,17 +61,18 @@ public sealed class BoneSphere : Behaviour
     /// <summary>A debug push: every body the toolkit made gets an upward impulse of <see cref="_force"/>.</summary>
     public void TEST()
     {
-        foreach (var rb in Softbody.Rigidbodies) rb.AddForce(new(0f, _force, 0f), ForceMode.Impulse);
+        foreach (var rb in Softbody.Of(Scene.Host).Rigidbodies) rb.AddForce(new(0f, _force, 0f), ForceMode.Impulse);
     }
 
     protected override void Awake()
     {
-        Init(Shape, ColliderSize, RigidbodyMass, Spring, Damper, RigidbodyConstraints.FreezeRotation, TemplateLine, ViewLines);
+        var softbody = Softbody.Of(Scene.Host);
+        softbody.Init(Shape, ColliderSize, RigidbodyMass, Spring, Damper, RigidbodyConstraints.FreezeRotation, TemplateLine, ViewLines);
 
-        var bodies = new List<Rigidbody> { AddCollider(root, ColliderShape.Sphere, RootRadius, RootMass) };
+        var bodies = new List<Rigidbody> { softbody.AddCollider(root, ColliderShape.Sphere, RootRadius, RootMass) };
         var outer = OuterBones;
-        foreach (var bone in outer) bodies.Add(AddCollider(bone));
-        foreach (var bone in outer) _joints.Add(AddSpring(bone, root));
+        foreach (var bone in outer) bodies.Add(softbody.AddCollider(bone));
+        foreach (var bone in outer) _joints.Add(softbody.AddSpring(bone, root));
 
         foreach (var rb in bodies)
         {

@@ -1,3 +1,4 @@
+using Gloop.Engine;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
@@ -9,10 +10,11 @@ namespace Gloop.Game.SoftBody.Builders;
 /// operations — give an object a collider and a body, tie two objects with a spring, draw a debug
 /// line between two objects. Each builder calls <see cref="Init(ColliderShape, float, float, float, float, RigidbodyConstraints)"/>
 /// right before it builds, and building is synchronous, so builders never mix settings.
-/// The settings are one set per thread: the game builds on its one thread, and tests that run
-/// side by side do not see each other's settings.
+/// The toolkit is a service of the engine host (<see cref="Of"/>), registered by the game's
+/// bootstrap: one set of settings and one registry for the whole run, and hosts that run side
+/// by side (tests) do not see each other's.
 /// </summary>
-public static class Softbody
+public sealed class Softbody
 {
     public enum ColliderShape
     {
@@ -20,68 +22,69 @@ public static class Softbody
         Sphere = 1,
     }
 
-    [ThreadStatic] private static List<Rigidbody>? _rbs;
-    [ThreadStatic] private static State? _state;
+    private readonly List<Rigidbody> _rbs = new();
+    private readonly State _current = new();
 
-    private static State Current => _state ??= new State();
+    /// <summary>The toolkit of <paramref name="host"/>; throws when the host has none registered.</summary>
+    public static Softbody Of(GameHost host) => host.Services.Get<Softbody>();
 
     /// <summary>Every body made by <see cref="AddCollider(GameObject, ColliderShape, float, float)"/>, in creation order, less those since destroyed.</summary>
-    public static IReadOnlyList<Rigidbody> Rigidbodies => _rbs ??= new List<Rigidbody>();
+    public IReadOnlyList<Rigidbody> Rigidbodies => _rbs;
 
-    public static ColliderShape Shape
+    public ColliderShape Shape
     {
-        get => Current.Shape;
-        set => Current.Shape = value;
+        get => _current.Shape;
+        set => _current.Shape = value;
     }
 
     /// <summary>Sphere radius, or box edge, in the object's local units.</summary>
-    public static float ColliderSize
+    public float ColliderSize
     {
-        get => Current.ColliderSize;
-        set => Current.ColliderSize = value;
+        get => _current.ColliderSize;
+        set => _current.ColliderSize = value;
     }
 
-    public static float RigidbodyMass
+    public float RigidbodyMass
     {
-        get => Current.RigidbodyMass;
-        set => Current.RigidbodyMass = value;
+        get => _current.RigidbodyMass;
+        set => _current.RigidbodyMass = value;
     }
 
-    public static float Spring
+    public float Spring
     {
-        get => Current.Spring;
-        set => Current.Spring = value;
+        get => _current.Spring;
+        set => _current.Spring = value;
     }
 
-    public static float Damper
+    public float Damper
     {
-        get => Current.Damper;
-        set => Current.Damper = value;
+        get => _current.Damper;
+        set => _current.Damper = value;
     }
 
     /// <summary>Applied to every body <see cref="AddCollider(GameObject)"/> makes.</summary>
-    public static RigidbodyConstraints Constraints
+    public RigidbodyConstraints Constraints
     {
-        get => Current.Constraints;
-        set => Current.Constraints = value;
+        get => _current.Constraints;
+        set => _current.Constraints = value;
     }
 
     /// <summary>A prefab whose root carries a line renderer; copied for every debug line.</summary>
-    public static Prefab? TemplateLine
+    public Prefab? TemplateLine
     {
-        get => Current.TemplateLine;
-        set => Current.TemplateLine = value;
+        get => _current.TemplateLine;
+        set => _current.TemplateLine = value;
     }
 
     /// <summary>When true, <see cref="AddSpring(GameObject, GameObject)"/> also draws a debug line.</summary>
-    public static bool ViewLines
+    public bool ViewLines
     {
-        get => Current.ViewLines;
-        set => Current.ViewLines = value;
+        get => _current.ViewLines;
+        set => _current.ViewLines = value;
     }
 
     /// <summary>Stores the six build settings and switches debug lines off; the line template stays as it was.</summary>
-    public static void Init(ColliderShape shape, float collidersize, float rigidbodymass, float spring, float damper,
+    public void Init(ColliderShape shape, float collidersize, float rigidbodymass, float spring, float damper,
         RigidbodyConstraints constraints)
     {
         Shape = shape;
@@ -93,7 +96,7 @@ public static class Softbody
         ViewLines = false;
     }
 
-    public static void Init(ColliderShape shape, float collidersize, float rigidbodymass, float spring, float damper,
+    public void Init(ColliderShape shape, float collidersize, float rigidbodymass, float spring, float damper,
         RigidbodyConstraints constraints, Prefab? templateLine, bool viewLines)
     {
         Init(shape, collidersize, rigidbodymass, spring, damper, constraints);
@@ -101,10 +104,10 @@ public static class Softbody
         ViewLines = viewLines;
     }
 
-    public static Rigidbody AddCollider(GameObject go) => AddCollider(go, Shape, ColliderSize, RigidbodyMass);
+    public Rigidbody AddCollider(GameObject go) => AddCollider(go, Shape, ColliderSize, RigidbodyMass);
 
     /// <summary>Gives <paramref name="go"/> a collider of the shape and size, and a body of the mass with the stored constraints.</summary>
-    public static Rigidbody AddCollider(GameObject go, ColliderShape shape, float size, float mass)
+    public Rigidbody AddCollider(GameObject go, ColliderShape shape, float size, float mass)
     {
         switch (shape)
         {
@@ -117,10 +120,9 @@ public static class Softbody
         }
 
         var rb = go.AddComponent<Rigidbody>();
-        var registry = _rbs ??= new List<Rigidbody>();
         // The registry would otherwise keep every slime of every scene load alive.
-        registry.RemoveAll(static b => b.IsDestroyed);
-        registry.Add(rb);
+        _rbs.RemoveAll(static b => b.IsDestroyed);
+        _rbs.Add(rb);
         rb.Mass = mass;
         rb.Drag = 0f;
         rb.AngularDrag = 10f;
@@ -128,7 +130,7 @@ public static class Softbody
         return rb;
     }
 
-    public static SpringJoint AddSpring(GameObject go1, GameObject go2)
+    public SpringJoint AddSpring(GameObject go1, GameObject go2)
     {
         var joint = AddSpring(go1, go2, Spring, Damper);
         if (ViewLines) AddLine(go1, go2);
@@ -136,7 +138,7 @@ public static class Softbody
     }
 
     /// <summary>A spring on <paramref name="go1"/> pulling it toward <paramref name="go2"/>'s body, holding their offset of now.</summary>
-    public static SpringJoint AddSpring(GameObject go1, GameObject go2, float spring, float damper)
+    public SpringJoint AddSpring(GameObject go1, GameObject go2, float spring, float damper)
     {
         var joint = go1.AddComponent<SpringJoint>();
         joint.ConnectedBody = go2.GetComponent<Rigidbody>();
@@ -145,11 +147,11 @@ public static class Softbody
         return joint;
     }
 
-    public static LineRenderer AddLine(GameObject go1, GameObject go2) =>
-        AddLine(go1, go2, TemplateLine ?? throw new InvalidOperationException("Debug lines need a line template (Softbody.TemplateLine)."));
+    public LineRenderer AddLine(GameObject go1, GameObject go2) =>
+        AddLine(go1, go2, TemplateLine ?? throw new InvalidOperationException("Debug lines need a line template (TemplateLine)."));
 
     /// <summary>A copy of the line template at the top of the scene, from one object's position to the other's as they are now.</summary>
-    public static LineRenderer AddLine(GameObject go1, GameObject go2, Prefab templateLine)
+    public LineRenderer AddLine(GameObject go1, GameObject go2, Prefab templateLine)
     {
         var copy = go1.Scene.Instantiate(templateLine);
         var line = copy.GetComponent<LineRenderer>()

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Gloop.Engine;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Rendering.Pipeline;
@@ -15,8 +14,6 @@ public static class MetaballsInstaller
 {
     public const string BlurMaterialName = "MetaballsBlur";
     public const string CompositeMaterialName = "MetaballsComposite";
-
-    private static readonly ConditionalWeakTable<GameHost, MetaballsConfig> Installed = new();
 
     /// <summary>Adds (or replaces) the feature in <paramref name="host"/>'s pipeline and returns it.</summary>
     public static RenderScreenSpaceMetaballs Install(GameHost host, MetaballsConfig config)
@@ -41,13 +38,14 @@ public static class MetaballsInstaller
             Downlsample = config.Downsample,
         };
         pipeline.AddFeature(feature);
-        Installed.AddOrUpdate(host, config);
+        // The settings are a host service: the slime's look reads its colour from them on every scene load.
+        host.Services.Register(config);
         SetActive(host, config.Enabled);
         return feature;
     }
 
     /// <summary>The settings the feature of <paramref name="host"/> was installed with (the slime's colour among them), if any.</summary>
-    public static MetaballsConfig? ConfigOf(GameHost host) => Installed.TryGetValue(host, out var config) ? config : null;
+    public static MetaballsConfig? ConfigOf(GameHost host) => host.Services.Find<MetaballsConfig>();
 
     /// <summary>The installed feature of <paramref name="host"/>, if any.</summary>
     public static RenderScreenSpaceMetaballs? Find(GameHost host)

@@ -19,8 +19,8 @@ namespace Gloop.Game.UI.Elements;
 /// the available list only, so an element that is handed out stays where its user put it.
 /// </para>
 /// <para>
-/// Following and moving elements are not built yet; the hooks declared at the end of this file
-/// are where they will plug in.
+/// Following and moving elements, and the per-frame update that drives them, are in
+/// <c>UIElementsContainer.Jobs.cs</c>; the hooks declared at the end of this file plug them in.
 /// </para>
 /// </summary>
 public partial class UIElementsContainer : Behaviour

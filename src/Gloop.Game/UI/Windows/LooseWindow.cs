@@ -5,6 +5,7 @@ using Gloop.Game.Analytics.Enums;
 using Gloop.Game.Analytics.Managers;
 using Gloop.Game.Levels.Adapters;
 using Gloop.Game.Player.Adapters;
+using Gloop.Game.UI.PopUps;
 using Gloop.Game.UI.Windows.Arguments;
 using R3;
 
@@ -13,13 +14,15 @@ namespace Gloop.Game.UI.Windows;
 /// <summary>
 /// The lose window: repeat reloads the game scene at the same level; skip asks for a rewarded
 /// video, and only when its reward is granted reports the level as skipped, advances the level,
-/// respawns the slime and closes. With no video ready nothing happens and the window stays.
+/// respawns the slime and closes. With no video ready nothing happens and the window stays; when
+/// that is because the device is offline, the no-internet notice says so.
 /// </summary>
 public sealed class LooseWindow : Window<LooseWindowArguments>
 {
     [Inject] private PlayerAdapter _playerAdapter = null!;
     [Inject] private LevelsAdapter _levelsAdapter = null!;
     [Inject] private AnalyticsManager _analyticsManager = null!;
+    [Inject] private PopUpManager _popUpManager = null!;
 
     private Button _repeatButton = null!;
     private Button _skipLevelButton = null!;
@@ -54,8 +57,12 @@ public sealed class LooseWindow : Window<LooseWindowArguments>
     /// </summary>
     private void OnRepeatButtonClicked() => Scene.Host.Scenes.LoadSceneAsync(0);
 
-    private void OnLevelSkipButtonPressed() =>
-        AdsManager.InstanceOf(Scene.Host)?.ShowRewardVideo(AdsManager.SkippingLevelPlacement, OnLevelSkipped);
+    private void OnLevelSkipButtonPressed()
+    {
+        if (AdsManager.InstanceOf(Scene.Host) is not { } ads) return;
+        ads.ShowRewardVideo(AdsManager.SkippingLevelPlacement, OnLevelSkipped);
+        if (!ads.IsInternetAvailable) _popUpManager.GetPopUp(PopUpEnum.NoInternet)?.Open();
+    }
 
     private void OnLevelSkipped()
     {

@@ -13,7 +13,11 @@ public sealed record MapConfig(
     FinishPointConfig FinishPoint,
     CameraBoxConfig CameraBox,
     IReadOnlyList<WallConfig> Walls,
-    IReadOnlyList<LootPlacementConfig> Loot);
+    IReadOnlyList<LootPlacementConfig> Loot)
+{
+    /// <summary>The backdrop theme the map names, or null for the default one.</summary>
+    public string? Backdrop { get; init; }
+}
 
 /// <summary>Where the exit portal stands; a mirrored finish point turns the portal to face left.</summary>
 public sealed record FinishPointConfig(Vector3 Position, bool Mirrored);

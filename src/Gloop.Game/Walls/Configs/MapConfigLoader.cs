@@ -1,7 +1,7 @@
 using System.Numerics;
-using System.Text.Json;
 using Gloop.Engine.Content;
 using Gloop.Engine.Tweening;
+using Gloop.Game.Core.Configs;
 using Gloop.Game.Loot.Configs;
 using Gloop.Game.Walls.Models;
 
@@ -16,6 +16,7 @@ namespace Gloop.Game.Walls.Configs;
 /// <code>
 /// {
 ///   "name": "First swing",                                   optional label
+///   "backdrop": "night",                                      optional: a theme of config/walls.json (default its first)
 ///   "spawn": [0, 1],                                          where the slime starts
 ///   "finish": { "position": [8, 6], "mirrored": false },      where the portal stands; mirrored turns it to face left
 ///   "camera": { "min": [-6, -4], "max": [14, 20] },           the follow camera stays inside this box
@@ -27,7 +28,7 @@ namespace Gloop.Game.Walls.Configs;
 ///       "spin": { "speed": degrees per second, "axis": [0, 0, 1] },                          optional
 ///       "pieces": { "columns": 3, "rows": 1, "mass": 0.3 }   Temp walls only, and required there
 ///   } ],
-///   "loot": [ { "kind": "Star", "position": [x, y], "angle": 0, "attractive": false, ...fields of the kind } ]
+///   "loot": [ { "kind": "Star", "position": [x, y], ... } ]                 read by <see cref="LootPlacementLoader"/>
 /// }
 /// </code>
 /// Points are [x, y] or [x, y, z] (z defaults to 0); a size's depth defaults to <see cref="DefaultDepth"/>.
@@ -38,8 +39,14 @@ public static class MapConfigLoader
     /// <summary>The content folder's folder of map files.</summary>
     public const string LevelsFolder = "levels";
 
+    /// <summary>The most walls and loot one map may hold together (see FORMAT.md).</summary>
+    public const int MaxWallsAndLoot = 200;
+
+    /// <summary>The most columns, and the most rows, a breakable thing falls apart into.</summary>
+    public const int MaxPiecesPerSide = 16;
+
     /// <summary>Depth (along the view axis) of a wall or prop whose size gives only width and height.</summary>
-    public const float DefaultDepth = 2f;
+    public const float DefaultDepth = ContentShapes.DefaultDepth;
 
     /// <summary>Every map of the content folder, in the order of their file names (the order gives the map index).</summary>
     public static IReadOnlyList<MapConfig> LoadAll(ContentLibrary content)
@@ -58,22 +65,22 @@ public static class MapConfigLoader
     {
         var file = content.Open(relativePath);
         var root = file.Root.AsObject();
-        root.ExpectOnly("name", "spawn", "finish", "camera", "walls", "loot");
+        root.ExpectOnly("name", "backdrop", "spawn", "finish", "camera", "walls", "loot");
 
         var name = root.GetStringOr("name", Path.GetFileNameWithoutExtension(file.RelativePath));
         var spawnNode = root.Get("spawn");
-        var spawn = Point(spawnNode);
+        var spawn = spawnNode.AsPoint();
 
         var finishNode = root.GetObject("finish");
         finishNode.ExpectOnly("position", "mirrored");
         var finishPositionNode = finishNode.Get("position");
-        var finish = new FinishPointConfig(Point(finishPositionNode), finishNode.GetBoolOr("mirrored", false));
+        var finish = new FinishPointConfig(finishPositionNode.AsPoint(), finishNode.GetBoolOr("mirrored", false));
 
         var cameraNode = root.GetObject("camera");
         cameraNode.ExpectOnly("min", "max");
-        var min = Point(cameraNode.Get("min"));
+        var min = cameraNode.Get("min").AsPoint();
         var maxNode = cameraNode.Get("max");
-        var max = Point(maxNode);
+        var max = maxNode.AsPoint();
         if (max.X <= min.X || max.Y <= min.Y)
         {
             throw maxNode.Fail($"expected a corner above and to the right of min [{min.X}, {min.Y}], found [{max.X}, {max.Y}]");
@@ -83,14 +90,26 @@ public static class MapConfigLoader
         if (!camera.Contains(spawn)) throw spawnNode.Fail("expected a point inside the camera box");
         if (!camera.Contains(finish.Position)) throw finishPositionNode.Fail("expected a point inside the camera box");
 
+        // Counted before anything is built: every wall and loot is a body, and a map of thousands
+        // of overlapping bodies takes minutes to load and then crawls.
+        var wallNodes = root.GetArray("walls", minCount: 1);
+        var lootNodes = root.GetArrayOr("loot");
+        if (wallNodes.Count + lootNodes.Count > MaxWallsAndLoot)
+        {
+            throw root.Fail($"expected at most {MaxWallsAndLoot} walls and loot together, found {wallNodes.Count + lootNodes.Count} " +
+                            $"({wallNodes.Count} walls, {lootNodes.Count} loot)");
+        }
+
         var walls = new List<WallConfig>();
         var ids = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var wallNode in root.GetArray("walls", minCount: 1)) walls.Add(ReadWall(wallNode, ids));
+        foreach (var wallNode in wallNodes) walls.Add(ReadWall(wallNode, ids));
 
         var loot = new List<LootPlacementConfig>();
-        foreach (var item in root.GetArrayOr("loot")) loot.Add(ReadLoot(item, ids));
+        foreach (var item in lootNodes) loot.Add(LootPlacementLoader.Read(item, ids));
 
-        return new MapConfig(file.RelativePath, name, spawn, finish, camera, walls, loot);
+        // Which theme it names is checked against the themes in config/walls.json, once both are read.
+        var backdrop = root.TryGet("backdrop", out var backdropNode) ? backdropNode.AsString(nonEmpty: true) : null;
+        return new MapConfig(file.RelativePath, name, spawn, finish, camera, walls, loot) { Backdrop = backdrop };
     }
 
     private static WallConfig ReadWall(ContentNode node, HashSet<string> ids)
@@ -104,18 +123,18 @@ public static class MapConfigLoader
         }
 
         var type = node.GetEnum<WallType>("type");
-        var position = Point(node.Get("position"));
-        var size = Size(node.Get("size"));
+        var position = node.Get("position").AsPoint();
+        var size = node.Get("size").AsSize();
         var angle = node.GetFloatOr("angle", 0f);
 
         WallMovementConfig? movement = null;
         if (node.TryGet("move", out var moveNode))
         {
             moveNode.AsObject().ExpectOnly("points", "duration", "loop", "ease");
-            var points = moveNode.GetArray("points", minCount: 1).Select(p => Point(p, position.Z)).ToList();
+            var points = moveNode.GetArray("points", minCount: 1).Select(p => p.AsPoint(position.Z)).ToList();
             movement = new WallMovementConfig(
                 points,
-                Positive(moveNode.Get("duration")),
+                moveNode.Get("duration").AsPositive(),
                 moveNode.GetBoolOr("loop", true),
                 moveNode.GetEnumOr("ease", Ease.Linear));
         }
@@ -128,7 +147,7 @@ public static class MapConfigLoader
             var axis = Vector3.UnitZ;
             if (spinNode.TryGet("axis", out var axisNode))
             {
-                axis = Point(axisNode);
+                axis = axisNode.AsPoint();
                 if (axis.LengthSquared() < 1e-8f) throw axisNode.Fail("expected an axis, found the zero vector");
             }
 
@@ -150,116 +169,14 @@ public static class MapConfigLoader
         return new WallConfig(id, type, position, size, angle, movement, spin, pieces);
     }
 
-    private static WallPiecesConfig ReadPieces(ContentNode node)
+    /// <summary>Reads how a breakable thing falls apart: <c>{ "columns": 3, "rows": 1, "mass": 0.3 }</c>.</summary>
+    internal static WallPiecesConfig ReadPieces(ContentNode node)
     {
         node.AsObject().ExpectOnly("columns", "rows", "mass");
-        var columns = node.GetInt("columns", min: 1);
+        var columns = node.GetInt("columns", min: 1, max: MaxPiecesPerSide);
         var rowsNode = node.Get("rows");
-        var rows = rowsNode.AsInt(min: 1);
+        var rows = rowsNode.AsInt(min: 1, max: MaxPiecesPerSide);
         if (columns * rows < 2) throw rowsNode.Fail("expected at least two pieces in all (columns × rows), found one");
-        return new WallPiecesConfig(columns, rows, Positive(node.Get("mass")));
+        return new WallPiecesConfig(columns, rows, node.Get("mass").AsPositive());
     }
-
-    private static LootPlacementConfig ReadLoot(ContentNode node, HashSet<string> wallIds)
-    {
-        node.AsObject();
-        var kindNode = node.Get("kind");
-        if (kindNode.Kind == JsonValueKind.String && kindNode.AsString() == "Portal")
-        {
-            throw kindNode.Fail("expected a loot kind a map places, found \"Portal\": the portal stands at the map's finish point");
-        }
-
-        var kind = kindNode.AsEnum<LootKindEnum>();
-        string[] common = ["kind", "position", "angle", "attractive"];
-        string[] extra = kind switch
-        {
-            LootKindEnum.Knob => ["opens", "direction", "openWallDirection"],
-            LootKindEnum.Stickman => ["points"],
-            LootKindEnum.Pipe => ["path", "duration", "ease", "force"],
-            LootKindEnum.Destroyable => ["size", "pieces"],
-            _ => [],
-        };
-        node.ExpectOnly([.. common, .. extra]);
-
-        var file = node.File.RelativePath;
-        var path = node.Path;
-        var position = Point(node.Get("position"));
-        var angle = node.GetFloatOr("angle", 0f);
-        var attractive = node.GetBoolOr("attractive", false);
-
-        switch (kind)
-        {
-            case LootKindEnum.Box:
-                return new BoxPlacementConfig(file, path, position, angle, attractive);
-            case LootKindEnum.Star:
-                return new StarPlacementConfig(file, path, position, angle, attractive);
-            case LootKindEnum.Knob:
-            {
-                var opensNode = node.Get("opens");
-                var opens = opensNode.AsString(nonEmpty: true);
-                if (!wallIds.Contains(opens)) throw opensNode.Fail($"expected the id of a wall of this map, found \"{opens}\"");
-                var direction = node.TryGet("direction", out var d) ? Point(d) : Vector3.Zero;
-                var openDirection = node.TryGet("openWallDirection", out var o) ? Point(o) : new Vector3(0, -20, 0);
-                return new KnobPlacementConfig(file, path, position, angle, attractive, opens, direction, openDirection);
-            }
-            case LootKindEnum.Stickman:
-            {
-                var points = node.GetArray("points", minCount: 1).Select(p => Point(p)).ToList();
-                return new StickmanPlacementConfig(file, path, position, angle, attractive, points);
-            }
-            case LootKindEnum.Pipe:
-            {
-                var points = node.GetArray("path", minCount: 2).Select(p => Point(p)).ToList();
-                var ease = node.GetEnumOr("ease", Ease.Linear);
-                var force = node.GetFloat("force", min: 0f);
-                return new PipePlacementConfig(file, path, position, angle, attractive, points, Positive(node.Get("duration")), ease, force);
-            }
-            case LootKindEnum.Destroyable:
-            {
-                var size = Size(node.Get("size"));
-                var pieces = ReadPieces(node.Get("pieces"));
-                return new DestroyablePlacementConfig(file, path, position, angle, attractive, size, pieces.Columns, pieces.Rows, pieces.Mass);
-            }
-            default:
-                throw kindNode.Fail($"expected a loot kind a map places, found \"{kind}\"");
-        }
-    }
-
-    /// <summary>A point or size written as [x, y] (z is then <paramref name="defaultZ"/>) or [x, y, z].</summary>
-    private static Vector3 Point(ContentNode node, float defaultZ = 0f)
-    {
-        if (node.Kind != JsonValueKind.Array || node.Element.GetArrayLength() is < 2 or > 3)
-        {
-            throw node.Fail($"expected an array of 2 or 3 numbers [x, y] or [x, y, z], found {Describe(node)}");
-        }
-
-        var items = node.AsArray();
-        return new Vector3(items[0].AsFloat(), items[1].AsFloat(), items.Count == 3 ? items[2].AsFloat() : defaultZ);
-    }
-
-    private static Vector3 Size(ContentNode node)
-    {
-        var size = Point(node, DefaultDepth);
-        if (size.X <= 0 || size.Y <= 0 || size.Z <= 0)
-        {
-            throw node.Fail($"expected a size whose every component is above 0, found [{size.X}, {size.Y}, {size.Z}]");
-        }
-
-        return size;
-    }
-
-    private static float Positive(ContentNode node)
-    {
-        var value = node.AsFloat();
-        if (value <= 0) throw node.Fail($"expected a number above 0, found {node.Element.GetRawText()}");
-        return value;
-    }
-
-    private static string Describe(ContentNode node) => node.Kind switch
-    {
-        JsonValueKind.Array => $"an array of {node.Element.GetArrayLength()} items",
-        JsonValueKind.String => $"\"{node.Element.GetString()}\"",
-        JsonValueKind.Object => "an object",
-        _ => node.Element.GetRawText(),
-    };
 }

@@ -23,7 +23,7 @@ public sealed class WallDamageController : WallController
 
     private readonly LooseWindow _looseWindow;
     private readonly List<IDisposable> _disposables;
-    private readonly Engine.Scene.Scene _scene;
+    private readonly Scene _scene;
     private WallModel? _wallModel;
 
     public WallDamageController(DiContainer container)

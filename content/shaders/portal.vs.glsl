@@ -1,0 +1,20 @@
+#version 330
+
+// A flat quad that knows its own size in world units (its scale): the portal is drawn on it.
+
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+
+uniform mat4 mvp;
+uniform mat4 matModel;
+
+out vec2 quadPoint;
+out vec2 quadSize;
+
+void main()
+{
+    // The quad mesh lies in its x-z plane; its z side becomes the picture's height.
+    quadSize = vec2(length(matModel[0].xyz), length(matModel[2].xyz));
+    quadPoint = (vertexTexCoord - 0.5) * quadSize;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
