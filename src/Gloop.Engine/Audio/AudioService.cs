@@ -9,7 +9,8 @@ namespace Gloop.Engine.Audio;
 /// player's effects volume. Music loops at the music volume. Mute silences both and keeps the
 /// volumes. While game time is stopped (the pause) only the sounds marked to play while paused
 /// are heard, so nothing of the game sounds under the pause menu. A name with no sound, or a file
-/// that cannot be read, is silent and said once in the log. Playing allocates nothing.
+/// that cannot be read, is silent and said once in the log (a service without any sounds, which
+/// runs where there is no sound at all, says nothing). Playing allocates nothing.
 /// </summary>
 public sealed class AudioService : IDisposable
 {
@@ -91,7 +92,7 @@ public sealed class AudioService : IDisposable
     {
         if (!_sounds.TryGetValue(name, out var sound))
         {
-            if (_warned.Add(name)) _log.System(LogLevel.Warning, $"No sound is named '{name}' in {SoundsConfig.FileName}");
+            if (_sounds.Count > 0 && _warned.Add(name)) _log.System(LogLevel.Warning, $"No sound is named '{name}' in {SoundsConfig.FileName}");
             return;
         }
 
@@ -110,7 +111,7 @@ public sealed class AudioService : IDisposable
         if (_music == name) return;
         if (!_sounds.TryGetValue(name, out var sound) || !sound.Config.Loop)
         {
-            if (_warned.Add(name)) _log.System(LogLevel.Warning, $"No music is named '{name}' in {SoundsConfig.FileName}");
+            if (_sounds.Count > 0 && _warned.Add(name)) _log.System(LogLevel.Warning, $"No music is named '{name}' in {SoundsConfig.FileName}");
             return;
         }
 
