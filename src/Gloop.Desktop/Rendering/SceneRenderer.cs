@@ -50,6 +50,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private static readonly Comparison<DrawItem> TransparentOrder = CompareTransparent;
 
     private readonly ContentLibrary _content;
+    private Multisampling? _msaa;
     private readonly Log _log;
     private readonly Shader _lit;
     private RaylibMaterial _material;
@@ -78,6 +79,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private readonly Dictionary<uint, uint> _attachedDepth = new();
     private readonly int _texelSizeId = ShaderProperties.ToId("_MainTex_TexelSize");
     private readonly int _timeId = ShaderProperties.ToId("_Time");
+    private readonly int _offsetId = ShaderProperties.ToId("_offset");
     private readonly int _screenParamsId = ShaderProperties.ToId("_ScreenParams");
     private readonly int _lightDirectionId = ShaderProperties.ToId("_LightDirection");
     private readonly Dictionary<string, RaylibMaterial?> _meshMaterials = new(StringComparer.Ordinal);
@@ -96,10 +98,23 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private long _frame;
     private bool _disposed;
 
-    public SceneRenderer(ContentLibrary content, Log log)
+    /// <summary>Samples per pixel of the scene's solid geometry where the driver draws in hardware.</summary>
+    public const int DefaultMultisamples = 4;
+
+    /// <param name="multisamples">
+    /// Samples per pixel for the solid geometry's edges (below 2: none); by default
+    /// <see cref="DefaultMultisamples"/>, or none under a software renderer.
+    /// </param>
+    public SceneRenderer(ContentLibrary content, Log log, int? multisamples = null)
     {
         _content = content;
         _log = log;
+        var renderer = Multisampling.RendererName();
+        var samples = multisamples ?? (Multisampling.IsSoftwareRenderer(renderer) ? 0 : DefaultMultisamples);
+        _msaa = Multisampling.TryCreate(samples);
+        _log.System(LogLevel.Info, _msaa is null
+            ? $"Edges drawn without multisampling ({(samples < 2 ? "not asked for" : "not offered")} on '{renderer}')."
+            : $"Edges drawn with {_msaa.Samples}x multisampling on '{renderer}'.");
         _lit = Raylib.LoadShaderFromMemory(ReadShaderSource("lit.vs.glsl"), ReadShaderSource("lit.fs.glsl"));
         var glLight = ToGl(LightDirection);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "lightDirection"), glLight, ShaderUniformDataType.Vec3);
@@ -185,13 +200,43 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>The pipeline's own drawing: the camera's layers less those the pipeline leaves to its features.</summary>
+    /// <remarks>
+    /// The opaque step is drawn multisampled when that is on, and resolved into the camera's colour
+    /// and depth at once, so the passes after it (the slime) see the scene as if drawn plainly.
+    /// </remarks>
     public void DrawQueues(in RenderingData data, int minQueue, int maxQueue)
     {
         Bind(RenderTargetIdentifier.CameraColor);
         var pipeline = RenderWorld.Of(data.Camera.Scene.Host).Pipeline;
         var opaque = data.Camera.CullingMask & pipeline.OpaqueLayerMask;
         var transparent = data.Camera.CullingMask & pipeline.TransparentLayerMask;
+        var multisampled = minQueue < RenderQueue.Transparent && BeginMultisampled(data.Camera);
         DrawRenderers(data.Camera, opaque, transparent, minQueue, maxQueue);
+        if (!multisampled) return;
+        Rlgl.DrawRenderBatchActive();
+        _msaa!.ResolveInto(_cameraTarget.Id);
+    }
+
+    /// <summary>Whether multisampling is in use for what is drawn into the camera's target now.</summary>
+    internal int Multisamples => _msaa?.Samples ?? 0;
+
+    private bool BeginMultisampled(Camera camera)
+    {
+        if (_msaa is null) return false;
+        Rlgl.DrawRenderBatchActive();
+        if (!_msaa.Begin(_cameraTarget.Texture.Width, _cameraTarget.Texture.Height))
+        {
+            _log.System(LogLevel.Warning, "The driver refused a multisampled target; edges are drawn without multisampling.");
+            _msaa.Dispose();
+            _msaa = null;
+            Rlgl.EnableFramebuffer(_cameraTarget.Id);
+            return false;
+        }
+
+        var (r, g, b, _) = (camera.BackgroundColor with { A = 1f }).ToBytes();
+        Rlgl.ClearColor(r, g, b, 255);
+        Rlgl.ClearScreenBuffers();
+        return true;
     }
 
     public void BindPassTarget(RenderTargetIdentifier color, RenderTargetIdentifier depth, ClearFlags clear, EngineColor clearColor)
@@ -224,7 +269,12 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
                     if (_camera is not null)
                     {
                         var mask = c.Draw.LayerMask & _camera.CullingMask;
+                        _drawnRect = ScreenRect.Empty;
                         DrawRenderers(_camera, mask, mask, c.Draw.MinRenderQueue, c.Draw.MaxRenderQueue);
+                        if (BoundTemporary() is { } drawnInto)
+                        {
+                            drawnInto.Content = drawnInto.Content.Union(_drawnRect.Scale(1f / _screenSize.X, 1f / _screenSize.Y).ClipTo(Vector2.One));
+                        }
                     }
 
                     break;
@@ -286,6 +336,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Raylib.UnloadMesh(_capsuleBody);
         Raylib.UnloadMesh(_cone);
         Raylib.UnloadMesh(_star);
+        _msaa?.Dispose();
         foreach (var m in _meshMaterials.Values)
         {
             // The shader is unloaded with the other content shaders; only the map array is the material's own.
@@ -591,14 +642,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private static void DrawParticles(ParticleEffect effect)
-    {
-        var radius = effect.Size * 0.5f;
-        foreach (ref readonly var p in effect.Particles)
-        {
-            Raylib.DrawSphereEx(ToGl(p.Position), radius, 4, 6, ToRaylib(effect.ColorOf(p)));
-        }
-    }
+    private static void DrawParticles(ParticleEffect effect) => ParticleDrawer.Draw(effect);
 
     private void Bind(RenderTargetIdentifier target) => Bind(target, RenderTargetIdentifier.None);
 
@@ -653,14 +697,51 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             return;
         }
 
+        // A temporary target cleared to nothing needs clearing only where something was drawn into it.
+        var held = BoundTemporary();
+        var region = new ScreenRect(0f, 0f, 1f, 1f);
+        if (held is not null)
+        {
+            if (color == EngineColor.Clear)
+            {
+                region = held.Content;
+                held.Content = ScreenRect.Empty;
+                if (region.IsEmpty) return;
+            }
+            else
+            {
+                held.Content = region;
+            }
+        }
+
         // Outside 3-D drawing the depth test is off (raylib's 2-D state), so the fill leaves depth alone;
         // it must stay off afterwards too, or 2-D drawing that follows would be depth-tested.
         var target = CurrentTexture();
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawRectangle(0, 0, target.Texture.Width, target.Texture.Height, ToRaylib(color));
+        var (x0, y0, x1, y1) = PixelsOf(region, target.Texture.Width, target.Texture.Height);
+        // 2-D drawing runs from the top-left corner down; the region is held from the bottom-left.
+        Raylib.DrawRectangle(x0, target.Texture.Height - y1, x1 - x0, y1 - y0, ToRaylib(color));
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>The temporary target being drawn into, if it is one.</summary>
+    private TemporaryTarget? BoundTemporary()
+    {
+        foreach (var held in _held.Values)
+        {
+            if (held.Texture.Id == _boundFramebuffer) return held;
+        }
+
+        return null;
+    }
+
+    /// <summary>The whole pixels of a target that hold a region given in shares of the screen (from the bottom-left).</summary>
+    private static (int X0, int Y0, int X1, int Y1) PixelsOf(ScreenRect region, int width, int height)
+    {
+        var r = region.Scale(width, height).Snapped().ClipTo(new Vector2(width, height));
+        return ((int)r.MinX, (int)r.MinY, (int)r.MaxX, (int)r.MaxY);
     }
 
     private RenderTexture2D CurrentTexture()
@@ -757,10 +838,36 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (_held.Remove(propertyId, out var target)) target.InUse = false;
     }
 
+    /// <summary>
+    /// Copies <paramref name="source"/> into <paramref name="destination"/> through a material. A
+    /// temporary source is nothing but transparent outside what was drawn into it, so only that
+    /// part, grown by the copy's reach ("_offset" + 1.5 source texels, as far as the blur and
+    /// composite shaders sample), is copied: the slime's blur and composite work on the slime's
+    /// rectangle, not the whole screen. A temporary destination is first cleared where its own
+    /// drawing was, so it too holds nothing outside the copied part.
+    /// </summary>
     private void Blit(RenderTargetIdentifier source, RenderTargetIdentifier destination, EngineMaterial? material)
     {
         var src = Resolve(source);
+        var srcHeld = source.Kind == RenderTargetKind.Temporary && _held.TryGetValue(source.Id, out var s1) ? s1 : null;
+        var region = new ScreenRect(0f, 0f, 1f, 1f);
+        if (srcHeld is not null)
+        {
+            var reach = _globals.GetValueOrDefault(_offsetId, 0f) + 1.5f;
+            region = srcHeld.Content.IsEmpty
+                ? srcHeld.Content
+                : srcHeld.Content.Grow(reach / src.Texture.Width, reach / src.Texture.Height).ClipTo(Vector2.One);
+        }
+
         Bind(destination);
+        var dstHeld = BoundTemporary();
+        if (dstHeld is not null)
+        {
+            Clear(ClearFlags.Color, EngineColor.Clear);
+            dstHeld.Content = region;
+        }
+
+        if (region.IsEmpty) return;
         var dst = Resolve(destination);
         var shader = material?.Shader is { } name ? ShaderNamed(name) : null;
 
@@ -803,13 +910,37 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
 
         var tint = shader is null && material is not null ? ToRaylib(material.Color) : RaylibColor.White;
-        Raylib.DrawTexturePro(src.Texture,
-            new Rectangle(0, 0, src.Texture.Width, -src.Texture.Height),
-            new Rectangle(0, 0, dst.Texture.Width, dst.Texture.Height),
-            Vector2.Zero, 0f, tint);
+        DrawRegion(src.Texture, region, dst.Texture.Width, dst.Texture.Height, tint);
 
         if (shader is not null) Raylib.EndShaderMode();
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Draws the part of <paramref name="texture"/> (which covers the whole screen) that holds
+    /// <paramref name="region"/> onto the same part of the bound target, snapped out to its pixels.
+    /// </summary>
+    private static void DrawRegion(Texture2D texture, ScreenRect region, int width, int height, RaylibColor tint)
+    {
+        var (x0, y0, x1, y1) = PixelsOf(region, width, height);
+        if (x1 <= x0 || y1 <= y0) return;
+        float u0 = (float)x0 / width, u1 = (float)x1 / width, v0 = (float)y0 / height, v1 = (float)y1 / height;
+        // 2-D coordinates run down from the top; texture rows run up from the bottom.
+        float top = height - y1, bottom = height - y0;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0, top);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, bottom);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, bottom);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, top);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void SetFloat(Shader shader, int propertyId, float value)
@@ -843,11 +974,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         {
             _log.System(LogLevel.Warning, $"Shader '{name}' not found: expected {fragmentPath}; copying without it.");
         }
+        else if (ReadShaderFiles(fragmentPath, vertexPath, out var fragment, out var vertex) is { } problem)
+        {
+            _log.System(LogLevel.Warning, $"Shader '{name}' cannot be used ({problem}); copying without it.");
+        }
         else
         {
-            var fragment = File.ReadAllText(fragmentPath);
-            var vertex = File.Exists(vertexPath) ? File.ReadAllText(vertexPath) : null;
-            var shader = LoadShader(vertex, fragment);
+            var shader = LoadShader(vertex, fragment!);
             if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             {
                 _log.System(LogLevel.Warning, $"Shader '{name}' did not compile; copying without it.");
@@ -860,6 +993,36 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
         _shaders[name] = result;
         return result;
+    }
+
+    /// <summary>Reads a content shader's fragment source and, when it has one, its vertex source; null when both can be used.</summary>
+    internal static string? ReadShaderFiles(string fragmentPath, string vertexPath, out string? fragment, out string? vertex)
+    {
+        vertex = null;
+        return ReadShaderFile(fragmentPath, out fragment) ?? (File.Exists(vertexPath) ? ReadShaderFile(vertexPath, out vertex) : null);
+    }
+
+    /// <summary>
+    /// Reads a content shader's source, checked before the GPU driver's compiler sees it; returns
+    /// null with the text, or what is wrong with the file.
+    /// </summary>
+    internal static string? ReadShaderFile(string path, out string? source)
+    {
+        source = null;
+        byte[] bytes;
+        try
+        {
+            if (new FileInfo(path).Length > NativeInput.MaxShaderBytes) return $"{path} is larger than {NativeInput.MaxShaderBytes / 1024} KB";
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{path} could not be read: {e.Message}";
+        }
+
+        if (NativeInput.ShaderSourceProblem(bytes) is { } problem) return $"{path}: {problem}";
+        source = System.Text.Encoding.UTF8.GetString(bytes);
+        return null;
     }
 
     private static Shader LoadShader(string? vertex, string fragment)
@@ -914,6 +1077,12 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         public bool InUse { get; set; }
         public long LastUsedFrame { get; set; }
         public FilterMode? Filter { get; set; }
+
+        /// <summary>
+        /// The part of the screen (in shares, from the bottom-left) outside which the target holds
+        /// only transparent black; a new target may hold anything.
+        /// </summary>
+        public ScreenRect Content { get; set; } = new(0f, 0f, 1f, 1f);
     }
 
     /// <summary>A NUL-terminated UTF-8 copy of a string in unmanaged memory, for raylib calls.</summary>

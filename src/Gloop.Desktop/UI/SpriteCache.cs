@@ -44,15 +44,17 @@ public sealed class SpriteCache : IDisposable
 
     private readonly ContentLibrary _content;
     private readonly Log? _log;
+    private readonly BuiltTextureCache _cache;
     private readonly Dictionary<string, SpriteTexture> _sprites = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private Texture2D _placeholder;
     private bool _loaded;
 
-    public SpriteCache(ContentLibrary content, Log? log)
+    public SpriteCache(ContentLibrary content, Log? log, BuiltTextureCache? cache = null)
     {
         _content = content;
         _log = log;
+        _cache = cache ?? new BuiltTextureCache(null, log);
     }
 
     /// <summary>How many sprite files were loaded.</summary>
@@ -73,14 +75,20 @@ public sealed class SpriteCache : IDisposable
             foreach (var path in Directory.EnumerateFiles(folder, "*.png"))
             {
                 var name = Path.GetFileNameWithoutExtension(path);
-                var texture = Raylib.LoadTexture(path);
+                // Checked before the native decoder sees it: the bytes checked are the bytes it gets.
+                if (ReadPng(path, out var png) is { } problem)
+                {
+                    _log?.System(LogLevel.Warning, $"Sprite '{name}' could not be read from {path} ({problem}); a placeholder is drawn instead.");
+                    continue;
+                }
+
+                var texture = LoadWithMipmaps(png);
                 if (texture.Id == 0)
                 {
                     _log?.System(LogLevel.Warning, $"Sprite '{name}' could not be read from {path}; a placeholder is drawn instead.");
                     continue;
                 }
 
-                Raylib.GenTextureMipmaps(ref texture);
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
                 NPatchInfo? patch = null;
@@ -105,6 +113,26 @@ public sealed class SpriteCache : IDisposable
         _placeholder = Raylib.LoadTextureFromImage(checker);
         Raylib.UnloadImage(checker);
         Raylib.SetTextureFilter(_placeholder, TextureFilter.Point);
+    }
+
+    /// <summary>
+    /// The texture of a checked PNG with its chain of smaller copies, which are made on the first
+    /// run and then read from the built-picture cache. A texture id of 0 means it could not be decoded.
+    /// </summary>
+    private unsafe Texture2D LoadWithMipmaps(byte[] png)
+    {
+        var key = BuiltTextureCache.KeyOf("sprite", png, "mipmaps");
+        if (!_cache.TryRead(key, out var image, out _))
+        {
+            image = Raylib.LoadImageFromMemory(".png", png);
+            if (!Raylib.IsImageValid(image)) return default;
+            Raylib.ImageMipmaps(ref image);
+            _cache.Write(key, image, default);
+        }
+
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return texture;
     }
 
     /// <summary>
@@ -138,6 +166,36 @@ public sealed class SpriteCache : IDisposable
         if (_placeholder.Id != 0) Raylib.UnloadTexture(_placeholder);
         _placeholder = default;
         _loaded = false;
+    }
+
+    /// <summary>
+    /// Every sprite file that cannot be used, with why, for runs without a window: the same check
+    /// the window makes before its decoder reads a file.
+    /// </summary>
+    public static IEnumerable<(string Path, string Problem)> DamagedFiles(ContentLibrary content)
+    {
+        var folder = content.PathOf(Folder);
+        if (!Directory.Exists(folder)) yield break;
+        foreach (var path in Directory.EnumerateFiles(folder, "*.png"))
+        {
+            if (ReadPng(path, out _) is { } problem) yield return (path, problem);
+        }
+    }
+
+    private static string? ReadPng(string path, out byte[] bytes)
+    {
+        bytes = [];
+        try
+        {
+            if (new FileInfo(path).Length > 64 * 1024 * 1024) return "it is larger than 64 MB";
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+
+        return NativeInput.PngProblem(bytes);
     }
 
     /// <summary>The stretchable sprites' borders (left, top, right, bottom) from sprites.json; none when it is absent.</summary>

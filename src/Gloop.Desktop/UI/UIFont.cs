@@ -9,8 +9,12 @@ namespace Gloop.Desktop.UI;
 /// <summary>
 /// The font of every UI text: the TTF named in <c>config/ui.json</c>, from <c>content/fonts</c>,
 /// turned into a signed-distance atlas at the configured base size and drawn through a small
-/// shader, so that the same atlas gives sharp letters at any canvas scale. Without the file (or
-/// if the shader cannot be built) texts fall back to raylib's built-in font, said once in the log.
+/// shader, so that the same atlas gives sharp letters at any canvas scale. Without the file, with
+/// a file that is not a sound TrueType font with the UI's letters (checked before the native
+/// library sees it, see <see cref="TrueTypeCheck"/>), or if the shader cannot be built, texts fall
+/// back to raylib's built-in font, said once in the log. The atlas and the glyphs' places in it
+/// are built on the first run and then read from the built-picture cache
+/// (<see cref="BuiltTextureCache"/>), as building them takes a good part of a start.
 /// </summary>
 public sealed unsafe class UIFont : IDisposable
 {
@@ -22,19 +26,27 @@ public sealed unsafe class UIFont : IDisposable
         .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026 })
         .ToArray();
 
+    /// <summary>The characters a font must have to be used: printable ASCII, which every UI text is written in.</summary>
+    private static ReadOnlySpan<int> Required => Codepoints.AsSpan(0, 95);
+
+    /// <summary>The others are drawn when the font has them, and as its missing-character glyph when not.</summary>
+    private static ReadOnlySpan<int> Optional => Codepoints.AsSpan(95);
+
     private readonly ContentLibrary _content;
     private readonly Log? _log;
     private readonly UIDrawingConfig _config;
+    private readonly BuiltTextureCache _cache;
     private Font _font;
     private Shader _shader;
     private bool _ownsFont;
     private bool _loaded;
 
-    public UIFont(ContentLibrary content, Log? log, UIDrawingConfig config)
+    public UIFont(ContentLibrary content, Log? log, UIDrawingConfig config, BuiltTextureCache? cache = null)
     {
         _content = content;
         _log = log;
         _config = config;
+        _cache = cache ?? new BuiltTextureCache(null, log);
     }
 
     /// <summary>True once the content font and its shader are in use (false on the built-in fallback).</summary>
@@ -58,10 +70,10 @@ public sealed unsafe class UIFont : IDisposable
     {
         if (_loaded) return;
         _loaded = true;
-        var relative = Path.Combine(Folder, _config.FontFile);
-        if (!_content.Exists(relative))
+        // The bytes checked are the bytes the native library gets.
+        if (Read(_content, _config, out var bytes) is { } problem)
         {
-            Fallback($"the font file {_content.PathOf(relative)} is missing");
+            Fallback(problem);
             return;
         }
 
@@ -74,8 +86,17 @@ public sealed unsafe class UIFont : IDisposable
             return;
         }
 
-        var bytes = File.ReadAllBytes(_content.PathOf(relative));
+        var key = BuiltTextureCache.KeyOf("font", bytes, $"sdf/{_config.FontBaseSize}/{string.Join(',', Codepoints)}/padding 0/pack 1");
         var font = new Font { BaseSize = _config.FontBaseSize, GlyphCount = Codepoints.Length, GlyphPadding = 0 };
+        if (_cache.TryRead(key, out var cached, out var places) && TryReadGlyphs(places, ref font))
+        {
+            font.Texture = Raylib.LoadTextureFromImage(cached);
+            Raylib.UnloadImage(cached);
+            Use(font, shader);
+            return;
+        }
+
+        if (cached.Data != null) Raylib.UnloadImage(cached);
         fixed (byte* data = bytes)
         fixed (int* codepoints = Codepoints)
         {
@@ -85,7 +106,7 @@ public sealed unsafe class UIFont : IDisposable
         if (font.Glyphs == null)
         {
             Raylib.UnloadShader(shader);
-            Fallback($"the font file {_content.PathOf(relative)} could not be read");
+            Fallback($"the font file {_content.PathOf(Path.Combine(Folder, _config.FontFile))} could not be read");
             return;
         }
 
@@ -93,11 +114,70 @@ public sealed unsafe class UIFont : IDisposable
         var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, font.BaseSize, 0, 1);
         font.Recs = recs;
         font.Texture = Raylib.LoadTextureFromImage(atlas);
+        _cache.Write(key, atlas, WriteGlyphs(font));
         Raylib.UnloadImage(atlas);
+        Use(font, shader);
+    }
+
+    private void Use(Font font, Shader shader)
+    {
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _font = font;
         _shader = shader;
         _ownsFont = true;
+    }
+
+    /// <summary>Each glyph's codepoint, offsets, advance and place in the atlas, 32 bytes a glyph.</summary>
+    private static byte[] WriteGlyphs(Font font)
+    {
+        using var stream = new MemoryStream();
+        using var writer = new BinaryWriter(stream);
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var glyph = font.Glyphs[i];
+            var rec = font.Recs[i];
+            writer.Write(glyph.Value);
+            writer.Write(glyph.OffsetX);
+            writer.Write(glyph.OffsetY);
+            writer.Write(glyph.AdvanceX);
+            writer.Write(rec.X);
+            writer.Write(rec.Y);
+            writer.Write(rec.Width);
+            writer.Write(rec.Height);
+        }
+
+        writer.Flush();
+        return stream.ToArray();
+    }
+
+    /// <summary>Fills the glyphs and their places from a cache entry (allocated by raylib, so unloading the font frees them).</summary>
+    private static bool TryReadGlyphs(byte[] places, ref Font font)
+    {
+        if (places.Length != font.GlyphCount * 32) return false;
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * font.GlyphCount));
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * font.GlyphCount));
+        using var reader = new BinaryReader(new MemoryStream(places));
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            glyphs[i] = new GlyphInfo
+            {
+                Value = reader.ReadInt32(),
+                OffsetX = reader.ReadInt32(),
+                OffsetY = reader.ReadInt32(),
+                AdvanceX = reader.ReadInt32(),
+            };
+            recs[i] = new Rectangle(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+            if (glyphs[i].Value != Codepoints[i])
+            {
+                Raylib.MemFree(glyphs);
+                Raylib.MemFree(recs);
+                return false;
+            }
+        }
+
+        font.Glyphs = glyphs;
+        font.Recs = recs;
+        return true;
     }
 
     /// <summary>Starts drawing texts in this font (the distance-field shader); pair with <see cref="End"/>.</summary>
@@ -131,6 +211,30 @@ public sealed unsafe class UIFont : IDisposable
         _shader = default;
         _ownsFont = false;
         _loaded = false;
+    }
+
+    /// <summary>
+    /// Null if the configured font file can be used; otherwise why not, as the warning says it.
+    /// Reads the file, and nothing native: runs without a window check the font with it.
+    /// </summary>
+    public static string? Check(ContentLibrary content, UIDrawingConfig config) => Read(content, config, out _);
+
+    private static string? Read(ContentLibrary content, UIDrawingConfig config, out byte[] bytes)
+    {
+        bytes = [];
+        var relative = Path.Combine(Folder, config.FontFile);
+        if (!content.Exists(relative)) return $"the font file {content.PathOf(relative)} is missing";
+        try
+        {
+            bytes = File.ReadAllBytes(content.PathOf(relative));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the font file {content.PathOf(relative)} could not be read ({e.Message})";
+        }
+
+        var problem = TrueTypeCheck.Problem(bytes, Required, Optional);
+        return problem is null ? null : $"the font file {content.PathOf(relative)} cannot be used: {problem}";
     }
 
     private void Fallback(string why)

@@ -18,8 +18,8 @@ public sealed class UISystem : IPointerListener
 {
     private readonly GameHost _host;
     private readonly List<Canvas> _canvases = new();
-    private readonly List<UIDrawItem> _drawList = new();
-    private readonly Dictionary<int, PointerEventData> _pointers = new();
+    private readonly List<UIDrawItem> _drawList = new(256);
+    private readonly Dictionary<int, PointerEventData> _pointers = new(4);
     private bool _needsSort;
     private int _enableSequence;
 
@@ -28,6 +28,11 @@ public sealed class UISystem : IPointerListener
         _host = host;
         host.Input.AddListener(this);
     }
+
+    /// <summary>Raised after any button's click has run (a click sound listens here).</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void OnButtonClicked(Button button) => ButtonClicked?.Invoke(button);
 
     /// <summary>How far, in pixels, a pressed pointer must move before its drag begins.</summary>
     public float DragThreshold { get; set; }

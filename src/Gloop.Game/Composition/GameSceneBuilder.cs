@@ -15,12 +15,16 @@ using Gloop.Game.Player.Containers;
 using Gloop.Game.Player.Installers;
 using Gloop.Game.Player.Prefabs;
 using Gloop.Game.SoftBody.Rendering;
+using Gloop.Game.Tutorials.Prefabs;
 using Gloop.Game.UI.Elements.Prefabs;
 using Gloop.Game.UI.Installers;
 using Gloop.Game.UI.PopUps;
 using Gloop.Game.UI.PopUps.Prefabs;
 using Gloop.Game.UI.Windows.Configs;
 using Gloop.Game.UI.Windows.Prefabs;
+using Gloop.Game.Vfx.Controllers;
+using Gloop.Game.Vfx.Installers;
+using Gloop.Game.Vfx.Prefabs;
 using Gloop.Game.Walls.Containers;
 using Gloop.Game.Walls.Installers;
 using Gloop.Game.Walls.Prefabs;
@@ -85,6 +89,10 @@ public sealed class GameSceneBuilder
             var windows = scene.Instantiate(new WindowsPrefab(_content.Windows)).GetComponent<WindowsConfiguration>()!;
             var elements = UIElementsPrefab.ManagerOf(scene.Instantiate(new UIElementsPrefab()));
             scene.Instantiate(new BorderPointerPrefab(portal.Transform));
+            var effects = VfxPrefab.ManagerOf(scene.Instantiate(new VfxPrefab(_content.Effects)));
+            effects.GameObject.AddComponent<PortalEffectsController>().Portal = portal.Transform;
+            installers.AddComponent<VfxInstaller>().VFXManager = effects;
+            scene.Instantiate(new TutorialsPrefab());
             var ui = installers.AddComponent<UIInstaller>();
             ui.WindowsConfiguration = windows;
             ui.UIElementsManager = elements;
@@ -92,6 +100,7 @@ public sealed class GameSceneBuilder
             ui.PopUpManager = PopUpsPrefab.ManagerOf(popUps);
             ui.PauseController = PopUpsPrefab.PauseOf(popUps);
             ui.PauseController.OpenSettings = _options.OpenSettings;
+            installers.AddComponent<Audio.Installers.AudioInstaller>().Container = managers;
         });
 
         AdsPrefab.BuildFor(scene, _content.Ads);
