@@ -115,9 +115,13 @@ public sealed class TweenManager
         }
     }
 
+    /// <summary>How many tweens (sequences and their members alike) this manager has been given so far.</summary>
+    public long StartedCount { get; private set; }
+
     internal T Add<T>(T tween) where T : Tween
     {
         _tweens.Add(tween);
+        StartedCount++;
         return tween;
     }
 

@@ -64,6 +64,10 @@ public sealed class LootStickmanController : LootController<LootStickmanModel>
     private bool _isDead;
     private bool _isPlayerKilled;
 
+    // One game-time timer per stickman, set again at every arrival, so that a patrol turning round
+    // every few seconds makes nothing new each time.
+    private ITimer? _turnTimer;
+
     public LootStickmanController(DiContainer container)
     {
         container.Inject(this);
@@ -135,12 +139,16 @@ public sealed class LootStickmanController : LootController<LootStickmanModel>
             movement.RemoveAllTargets();
         }
 
-        Observable.Timer(TimeSpan.FromSeconds(TurnSeconds), _scene.Time).Subscribe(_ =>
-        {
-            if (_isDead || _isPlayerKilled) return;
-            _stickmanAIController?.ChangeTarget();
-            _stickmanController.LookAt = true;
-        });
+        _turnTimer ??= _scene.Time.CreateTimer(_ => OnTurned(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        _turnTimer.Change(TimeSpan.FromSeconds(TurnSeconds), Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>The wait at a patrol point is over: on to the other point, facing it again.</summary>
+    private void OnTurned()
+    {
+        if (_isDead || _isPlayerKilled) return;
+        _stickmanAIController?.ChangeTarget();
+        _stickmanController.LookAt = true;
     }
 
     /// <summary>The slime came into view: strike once, kill it, and open the lose window a second later.</summary>
