@@ -11,7 +11,6 @@ using Gloop.Game.Player.Managers;
 using Gloop.Game.Player.Models;
 using Gloop.Game.Tests.Ads;
 using Gloop.Game.Tests.Analytics;
-using Gloop.Game.Tests.Input;
 using Gloop.Game.UI.Windows;
 using Gloop.Game.UI.Windows.Arguments;
 using Gloop.Game.UI.Windows.Managers;

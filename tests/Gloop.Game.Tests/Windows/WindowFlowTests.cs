@@ -106,10 +106,10 @@ public sealed class WindowFlowTests
         Assert.Equal(1, levels.Level);
         Assert.Equal(1, respawns);
         Assert.False(lose.IsOpen);
-        var finish = reporter.Lines.Single(l => l.StartsWith("level_finish"));
+        var finish = reporter.Lines.Single(l => l.StartsWith("level_finish", StringComparison.Ordinal));
         Assert.Contains("level_number:int=1", finish);
         Assert.EndsWith("result:string=skip}", finish);
-        Assert.StartsWith("level_start {level_number:int=2", reporter.Lines.Last(l => l.StartsWith("level_start")));
+        Assert.StartsWith("level_start {level_number:int=2", reporter.Lines.Last(l => l.StartsWith("level_start", StringComparison.Ordinal)));
     }
 
     [Fact]

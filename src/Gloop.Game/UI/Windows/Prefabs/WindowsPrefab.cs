@@ -3,7 +3,6 @@ using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
 using Gloop.Engine.UI;
 using Gloop.Game.UI.Prefabs;
-using Gloop.Game.UI.Windows;
 using Gloop.Game.UI.Windows.Configs;
 using Gloop.Game.UI.Windows.Elements;
 
