@@ -59,11 +59,15 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private readonly Mesh _cylinder;
     private readonly Mesh _capsuleBody;
     private readonly Mesh _star;
+    private readonly Mesh _cone;
     private readonly Matrix4x4 _quadCorrection = Matrix4x4.CreateRotationX(MathF.PI / 2f);
     private readonly Matrix4x4 _cylinderCorrection = Matrix4x4.CreateTranslation(0f, -1f, 0f);
     private readonly Matrix4x4 _capsuleBodyCorrection = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
     private readonly Matrix4x4 _capsuleTopCorrection = Matrix4x4.CreateTranslation(0f, 0.5f, 0f);
     private readonly Matrix4x4 _capsuleBottomCorrection = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+
+    // Raylib's cone stands on its base with the tip at height 1; turned over and lifted, the tip is at the origin.
+    private readonly Matrix4x4 _coneCorrection = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, 1f, 0f);
 
     private readonly List<DrawItem> _items = new();
     private readonly Dictionary<int, float> _globals = new();
@@ -109,6 +113,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         _cylinder = Raylib.GenMeshCylinder(0.5f, 2f, 24);
         _capsuleBody = Raylib.GenMeshCylinder(0.5f, 1f, 24);
         _star = StarMesh.Generate();
+        _cone = Raylib.GenMeshCone(0.5f, 1f, 24);
     }
 
     /// <summary>Draws one frame of <paramref name="host"/> into <paramref name="target"/>, then the overlays.</summary>
@@ -279,6 +284,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Raylib.UnloadMesh(_quad);
         Raylib.UnloadMesh(_cylinder);
         Raylib.UnloadMesh(_capsuleBody);
+        Raylib.UnloadMesh(_cone);
         Raylib.UnloadMesh(_star);
         foreach (var m in _meshMaterials.Values)
         {
@@ -347,8 +353,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (_items.Count == 0) return;
         _items.Sort(anyTransparent ? TransparentOrder : OpaqueOrder);
 
-        Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
-        Raylib.BeginMode3D(_camera3D);
+        BeginCamera(camera);
         _valuesFor = null;
         var depthWrites = true;
         for (var i = 0; i < _items.Count; i++)
@@ -371,8 +376,45 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        Raylib.EndMode3D();
+        EndCamera();
         _items.Clear();
+    }
+
+    /// <summary>
+    /// 3-D drawing through the camera into its pixel rectangle of the bound target (the screen less
+    /// a banner's strip), with the rectangle's own aspect.
+    /// </summary>
+    private void BeginCamera(Camera camera)
+    {
+        Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
+        Raylib.BeginMode3D(_camera3D);
+        var target = CurrentTexture().Texture;
+        var (x, y, width, height) = CameraRectIn(camera, target.Width, target.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        var top = camera.NearClipPlane * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var right = top * (height > 0 ? (float)width / height : 1f);
+        Rlgl.Frustum(-right, right, -top, top, camera.NearClipPlane, camera.FarClipPlane);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.Viewport(x, y, width, height);
+    }
+
+    private void EndCamera()
+    {
+        Raylib.EndMode3D();
+        var target = CurrentTexture().Texture;
+        Rlgl.Viewport(0, 0, target.Width, target.Height);
+    }
+
+    /// <summary>The camera's pixel rectangle scaled to a target of the given size (a downsampled one too), in whole pixels.</summary>
+    private (int X, int Y, int Width, int Height) CameraRectIn(Camera camera, int width, int height)
+    {
+        var rect = camera.PixelRect;
+        var sx = width / MathF.Max(_screenSize.X, 1f);
+        var sy = height / MathF.Max(_screenSize.Y, 1f);
+        var x = (int)MathF.Round(rect.X * sx);
+        var y = (int)MathF.Round(rect.Y * sy);
+        return (x, y, Math.Max(1, (int)MathF.Round(rect.Width * sx)), Math.Max(1, (int)MathF.Round(rect.Height * sy)));
     }
 
     /// <summary>Renderers the camera could not see, summed over the frames drawn (for tests and the frame tool).</summary>
@@ -486,6 +528,9 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
                 Raylib.DrawMesh(_capsuleBody, material, ToGlModel(world, _capsuleBodyCorrection));
                 Raylib.DrawMesh(_sphere, material, ToGlModel(world, _capsuleTopCorrection));
                 Raylib.DrawMesh(_sphere, material, ToGlModel(world, _capsuleBottomCorrection));
+                break;
+            case PrimitiveMesh.Cone:
+                Raylib.DrawMesh(_cone, material, ToGlModel(world, _coneCorrection));
                 break;
         }
     }

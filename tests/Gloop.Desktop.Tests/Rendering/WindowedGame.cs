@@ -24,12 +24,13 @@ internal sealed class WindowedGame : IDisposable
     private readonly Gloop.Desktop.UI.UIDrawer _drawer = new();
     private readonly string _folder = GloopProcess.TempDirectory();
 
-    public WindowedGame()
+    /// <param name="startLevel">Start at this level (zero-based) instead of the first.</param>
+    public WindowedGame(int? startLevel = null)
     {
         Host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
         Host.Input.ScreenSize = new Vector2(GameOptions.DefaultWidth, GameOptions.DefaultHeight);
         _ads = DesktopAds.Install(Host);
-        GameBootstrap.Boot(Host, new BootOptions());
+        GameBootstrap.Boot(Host, new BootOptions { StartLevel = startLevel });
         TestWindow.Ensure();
         _window = new GameWindow(Host, new GameOptions(), Array.Empty<IInputSource>(), new IOverlayRenderer[] { _drawer }, session: null)
         {
