@@ -1,4 +1,3 @@
-using Gloop.Game.UI.Elements.Prefabs;
 using Gloop.Game.Ads.Connectivity;
 using Gloop.Game.Ads.Mediation;
 using Gloop.Game.Analytics.Reporters;
@@ -6,6 +5,7 @@ using Gloop.Game.Levels.Adapters;
 using Gloop.Game.Player.Adapters;
 using Gloop.Game.Tests.Ads;
 using Gloop.Game.Tests.Analytics;
+using Gloop.Game.UI.Elements.Prefabs;
 using Gloop.Game.UI.Windows;
 using Gloop.Game.UI.Windows.Arguments;
 using Gloop.Game.UI.Windows.Managers;
