@@ -96,7 +96,9 @@ internal readonly record struct ScreenRect(float MinX, float MinY, float MaxX, f
     public ScreenRect Union(ScreenRect other) =>
         IsEmpty ? other : other.IsEmpty ? this : new(MathF.Min(MinX, other.MinX), MathF.Min(MinY, other.MinY), MathF.Max(MaxX, other.MaxX), MathF.Max(MaxY, other.MaxY));
 
-    public ScreenRect Grow(float by) => IsEmpty ? this : new(MinX - by, MinY - by, MaxX + by, MaxY + by);
+    public ScreenRect Grow(float by) => Grow(by, by);
+
+    public ScreenRect Grow(float x, float y) => IsEmpty ? this : new(MinX - x, MinY - y, MaxX + x, MaxY + y);
 
     public ScreenRect Scale(float x, float y) => IsEmpty ? this : new(MinX * x, MinY * y, MaxX * x, MaxY * y);
 
