@@ -9,10 +9,10 @@ using Gloop.Game.Core.Entities;
 using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Loot.Models;
 using Gloop.Game.Player.Adapters;
-using Gloop.Game.Vfx;
 using Gloop.Game.UI.Windows;
 using Gloop.Game.UI.Windows.Arguments;
 using Gloop.Game.UI.Windows.Managers;
+using Gloop.Game.Vfx;
 using R3;
 
 namespace Gloop.Game.Loot.Controllers;
