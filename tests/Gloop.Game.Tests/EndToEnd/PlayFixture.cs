@@ -1,5 +1,5 @@
-using Gloop.Engine.Audio;
 using System.Numerics;
+using Gloop.Engine.Audio;
 using Gloop.Engine.Storage;
 using Gloop.Game.Ads.Connectivity;
 using Gloop.Game.Ads.Mediation;
