@@ -4,7 +4,6 @@ using Gloop.Engine.Mathematics;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
-using Gloop.Engine.Tweening;
 using Gloop.Game.Body.Controllers;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Loot.Adapters;
