@@ -153,6 +153,7 @@ internal sealed class DesktopRunner
         IKeyValueStore store = session?.CreateStore()
                                ?? (_options.Level is null ? saved! : new ReadThroughKeyValueStore(saved!));
         using var host = new GameHost(store, new ContentLibrary(contentDirectory), log);
+        foreach (var drawer in Overlays.OfType<UI.UIDrawer>()) drawer.CacheFolder ??= Path.Combine(dataDirectory, UI.BuiltTextureCache.FolderName);
         // The platform services the game finds on the host: analytics here, ads below (DesktopAds).
         host.Services.Register<IEventReporter>(analytics);
         var size = LetterboxLayout.Fit(_options.Width, _options.Height);
@@ -164,6 +165,7 @@ internal sealed class DesktopRunner
             // In the window, haptic feedback is a small nudge of the drawn camera.
             if (!_options.Headless) host.Haptics = new Haptics.CameraNudgeHaptics(host.Clock, Haptics.HapticsConfig.Load(host.Content));
             using var ads = DesktopAds.Install(host);
+            using var audio = Audio.DesktopAudio.Install(host, _options.Headless);
             session?.Attach(host);
             GameBootstrap.Boot(host, new BootOptions { StartLevel = (session?.Level ?? _options.Level) - 1 });
             var code = RunFrames(host, session, diskFull);
