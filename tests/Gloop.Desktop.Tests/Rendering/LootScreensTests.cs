@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Rendering;
+using Gloop.Engine.Scene;
 using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Loot.Controllers;
 using Gloop.Game.Loot.Models;
@@ -7,7 +8,6 @@ using Gloop.Game.Player.Adapters;
 using Gloop.Game.UI.Windows;
 using Gloop.Game.UI.Windows.Arguments;
 using Gloop.Game.Walls.Adapters;
-using Gloop.Engine.Scene;
 
 namespace Gloop.Desktop.Tests.Rendering;
 
