@@ -123,7 +123,7 @@ public sealed class AimDevicesSettings
 {
     public float DeadZone { get; init; } = 0.25f;
 
-    public Vector2 StickPlace { get; init; } = new(0.5f, 0.25f);
+    public Vector2 StickPlace { get; init; } = new(0.22f, 0.2f);
 
     public float TurnDegreesPerSecond { get; init; } = 120f;
 }
