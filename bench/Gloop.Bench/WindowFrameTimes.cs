@@ -4,10 +4,9 @@ using Gloop.Desktop.CommandLine;
 using Gloop.Desktop.Rendering;
 using Gloop.Desktop.UI;
 using Gloop.Engine;
-using Gloop.Engine.Content;
-using Gloop.Engine.Storage;
 using Gloop.Game;
 using Gloop.Game.SoftBody.Rendering;
+using Gloop.Testing;
 
 namespace Gloop.Bench;
 
@@ -57,10 +56,9 @@ public static class WindowFrameTimes
             return 2;
         }
 
-        using var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
         var size = LetterboxLayout.Fit(width, height);
-        host.Input.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
-        GameBootstrap.Boot(host, new BootOptions { StartLevel = level - 1 });
+        using var game = new GameTestHost(options: new BootOptions { StartLevel = level - 1 }, screenSize: new System.Numerics.Vector2(size.Width, size.Height));
+        var host = game.Host;
 
         using var ui = new UIDrawer(host.Content);
         var options = new GameOptions { Width = width, Height = height };

@@ -7,10 +7,11 @@ using Gloop.Engine.Storage;
 using Gloop.Game;
 using Gloop.Game.Analytics.Reporters;
 using Gloop.ReplayFinder;
+using Gloop.Testing;
 
 // Finds, for each level of the first pass, joystick shots that win it, and writes each as a
 // recording: content/replays/level-NN.json. Usage: Gloop.ReplayFinder [--out DIR] [LEVEL ...]
-var output = Path.Combine(FindRepository(), "content", "replays");
+var output = Path.Combine(TestFolders.RepositoryContent, "replays");
 var levels = new List<int>();
 for (var i = 0; i < args.Length; i++)
 {
@@ -72,16 +73,6 @@ static bool Replays(InputRecording recording)
 
     host.Dispose();
     return won && replayer.StepMismatches == 0;
-}
-
-static string FindRepository()
-{
-    for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-    {
-        if (File.Exists(Path.Combine(d.FullName, "Gloop.slnx"))) return d.FullName;
-    }
-
-    return Directory.GetCurrentDirectory();
 }
 
 internal sealed class WinReporter(Action onWin) : IEventReporter

@@ -1,15 +1,13 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Engine.Content;
+using Gloop.Engine.Composition;
 using Gloop.Engine.Input;
 using Gloop.Engine.Input.Recording;
-using Gloop.Engine.Storage;
 using Gloop.Game;
 using Gloop.Game.Analytics.Reporters;
-using Gloop.Game.Input.Adapters;
 using Gloop.Game.Player.Adapters;
 using Gloop.Game.Walls.Adapters;
-using Gloop.Engine.Composition;
+using Gloop.Testing;
 
 namespace Gloop.ReplayFinder;
 
@@ -20,27 +18,29 @@ namespace Gloop.ReplayFinder;
 /// </summary>
 internal sealed class Trial : IDisposable
 {
-    public const float FrameTime = 1f / 60f;
+    public const float FrameTime = GameTestHost.FrameTime;
 
     /// <summary>Frames the finger stays on the stick after moving it, so that physics steps read the aim.</summary>
     private const int HoldFrames = 3;
 
     private readonly OutcomeReporter _reporter = new();
-    private readonly InputRecorder _recorder;
+    private readonly GameTestHost _game;
+    private InputRecorder _recorder = null!;
 
     public Trial(int level)
     {
         Level = level;
-        Host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
-        Host.Services.Register<IEventReporter>(_reporter);
-        _recorder = new InputRecorder(Host);
-        GameBootstrap.Boot(Host, new BootOptions { StartLevel = level - 1 });
+        _game = new GameTestHost(options: new BootOptions { StartLevel = level - 1 }, beforeBoot: host =>
+        {
+            host.Services.Register<IEventReporter>(_reporter);
+            _recorder = new InputRecorder(host);
+        });
     }
 
     /// <summary>The level, counted from 1.</summary>
     public int Level { get; }
 
-    public GameHost Host { get; }
+    public GameHost Host => _game.Host;
 
     public bool Won => _reporter.Result == "win";
 
@@ -48,7 +48,7 @@ internal sealed class Trial : IDisposable
 
     public bool Over => _reporter.Result is not null;
 
-    private DiContainer Container => SceneContext.Of(Host.Scenes.Active!)!.Container;
+    private DiContainer Container => _game.Container;
 
     public Vector3 Root => Container.Resolve<PlayerAdapter>().PlayerEntity.Root.Transform.Position;
 
@@ -57,7 +57,7 @@ internal sealed class Trial : IDisposable
     /// <summary>True while the slime hangs on a wall.</summary>
     public bool Attached => Container.Resolve<PlayerAdapter>().PlayerEntity.Transform.Parent is not null;
 
-    public void Tick() => Host.Tick(FrameTime);
+    public void Tick() => _game.Step();
 
     /// <summary>Runs frames until the level is over or <paramref name="frames"/> have run.</summary>
     public void Wait(int frames)
@@ -65,21 +65,16 @@ internal sealed class Trial : IDisposable
         for (var i = 0; i < frames && !Over; i++) Tick();
     }
 
-    /// <summary>Presses the middle of the screen, drags one stick radius toward <paramref name="degrees"/> (0 is right, 90 up) and lets go.</summary>
+    /// <summary>Presses the middle of the screen, drags one stick radius toward <paramref name="degrees"/> (0 is right, 90 up) and lets go there.</summary>
     public void Shoot(float degrees)
     {
-        var joystick = Container.Resolve<InputAdapter>().Config.MovementJoystick;
-        var radius = joystick.Radius * MathF.Abs(joystick.Background!.Transform.LossyScale.X);
-        var centre = Host.Input.ScreenSize * 0.5f;
         var angle = degrees * MathF.PI / 180f;
-        // Screen positions grow downwards.
-        var aimed = centre + new Vector2(MathF.Cos(angle), -MathF.Sin(angle)) * radius;
-        Host.Input.Enqueue(new PointerEvent(0, PointerPhase.Down, centre));
-        Tick();
-        Host.Input.Enqueue(new PointerEvent(0, PointerPhase.Move, aimed));
-        for (var i = 0; i < HoldFrames; i++) Tick();
-        Host.Input.Enqueue(new PointerEvent(0, PointerPhase.Up, aimed));
-        Tick();
+        var joystick = new JoystickDriver(_game);
+        var aimed = joystick.At(new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+        _game.Pointer.Press(joystick.Centre);
+        joystick.Queue(0, PointerPhase.Move, aimed);
+        _game.Step(HoldFrames);
+        _game.Pointer.Release(aimed);
     }
 
     public InputRecording Recording => _recorder.ToRecording(FrameTime, Level);
@@ -87,7 +82,7 @@ internal sealed class Trial : IDisposable
     public void Dispose()
     {
         _recorder.Dispose();
-        Host.Dispose();
+        _game.Dispose();
     }
 
     private sealed class OutcomeReporter : IEventReporter

@@ -33,6 +33,9 @@ internal static class SpriteCatalogue
         yield return new("aim-enemy", 128, 128, AimEnemy);
         yield return new("aim-action", 128, 128, AimAction);
         yield return new("aim-shoot", 128, 128, AimShoot);
+        yield return new("aim-freeze", 128, 128, AimFreeze);
+        yield return new("aim-slick", 128, 128, AimSlick);
+        yield return new("aim-temp", 128, 128, AimTemp);
 
         yield return new("star", 256, 256, StarIcon);
 
@@ -72,6 +75,49 @@ internal static class SpriteCatalogue
             Capsule(c + new Vector2(0, 56), c + new Vector2(0, 32), 4.5f),
             Capsule(c + new Vector2(-56, 0), c + new Vector2(-32, 0), 4.5f),
             Capsule(c + new Vector2(56, 0), c + new Vector2(32, 0), 4.5f)));
+    }
+
+    /// <summary>A freezing wall: a snowflake, six arms with a pair of twigs each.</summary>
+    private static void AimFreeze(SpriteRaster r)
+    {
+        var c = r.Centre;
+        var parts = new List<Shape> { Circle(c, 7f) };
+        for (var i = 0; i < 6; i++)
+        {
+            var a = 90f + i * 60f;
+            parts.Add(Capsule(c, Polar(c, 52f, a), 4.5f));
+            var fork = Polar(c, 32f, a);
+            parts.Add(Capsule(fork, Polar(fork, 16f, a + 45f), 3.5f));
+            parts.Add(Capsule(fork, Polar(fork, 16f, a - 45f), 3.5f));
+        }
+
+        Marker(r, Union(parts.ToArray()));
+    }
+
+    /// <summary>A slick wall: a ring crossed by three slanted streaks, the way the hook slides off.</summary>
+    private static void AimSlick(SpriteRaster r)
+    {
+        var c = r.Centre;
+        Marker(r, Union(
+            Ring(c, 40f, 8f),
+            Capsule(c + new Vector2(-24, 10), c + new Vector2(-4, -26), 4.5f),
+            Capsule(c + new Vector2(-8, 24), c + new Vector2(14, -16), 4.5f),
+            Capsule(c + new Vector2(10, 28), c + new Vector2(26, 0), 4.5f)));
+    }
+
+    /// <summary>A temporary wall: a ring broken by a zigzag crack.</summary>
+    private static void AimTemp(SpriteRaster r)
+    {
+        var c = r.Centre;
+        var crack = Union(
+            Capsule(c + new Vector2(-6, -50), c + new Vector2(6, -18), 6f),
+            Capsule(c + new Vector2(6, -18), c + new Vector2(-8, 8), 6f),
+            Capsule(c + new Vector2(-8, 8), c + new Vector2(6, 50), 6f));
+        var line = Union(
+            Capsule(c + new Vector2(-6, -30), c + new Vector2(6, -18), 3f),
+            Capsule(c + new Vector2(6, -18), c + new Vector2(-8, 8), 3f),
+            Capsule(c + new Vector2(-8, 8), c + new Vector2(2, 30), 3f));
+        Marker(r, Union(Subtract(Ring(c, 40f, 9f), crack), line));
     }
 
     private static void AimDisabled(SpriteRaster r)

@@ -8,7 +8,11 @@ using Gloop.Game.UI.Prefabs;
 
 namespace Gloop.Desktop.Ads;
 
-/// <summary>The house banner: a strip across the bottom (or top) of the screen, in the persistent scene.</summary>
+/// <summary>
+/// The house banner: a strip across the bottom (or top) of the screen, in the persistent scene.
+/// While it shows, the screen's cameras leave its strip out, so the field of play ends where the
+/// banner begins and nothing the player needs is under it.
+/// </summary>
 public sealed class HouseBannerAds : IBannerAds
 {
     public const int SortOrder = 900;
@@ -53,7 +57,7 @@ public sealed class HouseBannerAds : IBannerAds
             UiParts.AddImage(strip.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(iconSize * 0.5f + 30f, 0f), new Vector2(iconSize),
                 Color.White, UiSprites.AdIcon).RaycastTarget = false;
         });
-        _banners[adUnit] = new Banner(canvas, background);
+        _banners[adUnit] = new Banner(canvas, background, position == BannerPosition.TopCenter, _config.BannerHeight / canvas.ReferenceResolution.Y);
     }
 
     public void SetBackgroundColor(string adUnit, Color color)
@@ -63,13 +67,25 @@ public sealed class HouseBannerAds : IBannerAds
 
     public void Show(string adUnit)
     {
-        if (_banners.TryGetValue(adUnit, out var banner)) banner.Canvas.Enabled = true;
+        if (!_banners.TryGetValue(adUnit, out var banner)) return;
+        banner.Canvas.Enabled = true;
+        Reserve(banner, banner.Share);
     }
 
     public void Hide(string adUnit)
     {
-        if (_banners.TryGetValue(adUnit, out var banner)) banner.Canvas.Enabled = false;
+        if (!_banners.TryGetValue(adUnit, out var banner)) return;
+        banner.Canvas.Enabled = false;
+        Reserve(banner, 0f);
     }
 
-    private sealed record Banner(Canvas Canvas, Image Background);
+    private void Reserve(Banner banner, float share)
+    {
+        var world = RenderWorld.Of(_host);
+        if (banner.AtTop) world.ReservedTop = share;
+        else world.ReservedBottom = share;
+    }
+
+    /// <param name="Share">The banner's height as a share of the screen's.</param>
+    private sealed record Banner(Canvas Canvas, Image Background, bool AtTop, float Share);
 }

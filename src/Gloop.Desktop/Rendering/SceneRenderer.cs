@@ -59,11 +59,15 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private readonly Mesh _cylinder;
     private readonly Mesh _capsuleBody;
     private readonly Mesh _star;
+    private readonly Mesh _cone;
     private readonly Matrix4x4 _quadCorrection = Matrix4x4.CreateRotationX(MathF.PI / 2f);
     private readonly Matrix4x4 _cylinderCorrection = Matrix4x4.CreateTranslation(0f, -1f, 0f);
     private readonly Matrix4x4 _capsuleBodyCorrection = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
     private readonly Matrix4x4 _capsuleTopCorrection = Matrix4x4.CreateTranslation(0f, 0.5f, 0f);
     private readonly Matrix4x4 _capsuleBottomCorrection = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+
+    // Raylib's cone stands on its base with the tip at height 1; turned over and lifted, the tip is at the origin.
+    private readonly Matrix4x4 _coneCorrection = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, 1f, 0f);
 
     private readonly List<DrawItem> _items = new();
     private readonly Dictionary<int, float> _globals = new();
@@ -74,6 +78,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private readonly Dictionary<uint, uint> _attachedDepth = new();
     private readonly int _texelSizeId = ShaderProperties.ToId("_MainTex_TexelSize");
     private readonly int _timeId = ShaderProperties.ToId("_Time");
+    private readonly int _offsetId = ShaderProperties.ToId("_offset");
     private readonly int _screenParamsId = ShaderProperties.ToId("_ScreenParams");
     private readonly int _lightDirectionId = ShaderProperties.ToId("_LightDirection");
     private readonly Dictionary<string, RaylibMaterial?> _meshMaterials = new(StringComparer.Ordinal);
@@ -109,6 +114,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         _cylinder = Raylib.GenMeshCylinder(0.5f, 2f, 24);
         _capsuleBody = Raylib.GenMeshCylinder(0.5f, 1f, 24);
         _star = StarMesh.Generate();
+        _cone = Raylib.GenMeshCone(0.5f, 1f, 24);
     }
 
     /// <summary>Draws one frame of <paramref name="host"/> into <paramref name="target"/>, then the overlays.</summary>
@@ -219,7 +225,12 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
                     if (_camera is not null)
                     {
                         var mask = c.Draw.LayerMask & _camera.CullingMask;
+                        _drawnRect = ScreenRect.Empty;
                         DrawRenderers(_camera, mask, mask, c.Draw.MinRenderQueue, c.Draw.MaxRenderQueue);
+                        if (BoundTemporary() is { } drawnInto)
+                        {
+                            drawnInto.Content = drawnInto.Content.Union(_drawnRect.Scale(1f / _screenSize.X, 1f / _screenSize.Y).ClipTo(Vector2.One));
+                        }
                     }
 
                     break;
@@ -279,6 +290,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Raylib.UnloadMesh(_quad);
         Raylib.UnloadMesh(_cylinder);
         Raylib.UnloadMesh(_capsuleBody);
+        Raylib.UnloadMesh(_cone);
         Raylib.UnloadMesh(_star);
         foreach (var m in _meshMaterials.Values)
         {
@@ -347,8 +359,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (_items.Count == 0) return;
         _items.Sort(anyTransparent ? TransparentOrder : OpaqueOrder);
 
-        Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
-        Raylib.BeginMode3D(_camera3D);
+        BeginCamera(camera);
         _valuesFor = null;
         var depthWrites = true;
         for (var i = 0; i < _items.Count; i++)
@@ -371,8 +382,45 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        Raylib.EndMode3D();
+        EndCamera();
         _items.Clear();
+    }
+
+    /// <summary>
+    /// 3-D drawing through the camera into its pixel rectangle of the bound target (the screen less
+    /// a banner's strip), with the rectangle's own aspect.
+    /// </summary>
+    private void BeginCamera(Camera camera)
+    {
+        Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
+        Raylib.BeginMode3D(_camera3D);
+        var target = CurrentTexture().Texture;
+        var (x, y, width, height) = CameraRectIn(camera, target.Width, target.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        var top = camera.NearClipPlane * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var right = top * (height > 0 ? (float)width / height : 1f);
+        Rlgl.Frustum(-right, right, -top, top, camera.NearClipPlane, camera.FarClipPlane);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.Viewport(x, y, width, height);
+    }
+
+    private void EndCamera()
+    {
+        Raylib.EndMode3D();
+        var target = CurrentTexture().Texture;
+        Rlgl.Viewport(0, 0, target.Width, target.Height);
+    }
+
+    /// <summary>The camera's pixel rectangle scaled to a target of the given size (a downsampled one too), in whole pixels.</summary>
+    private (int X, int Y, int Width, int Height) CameraRectIn(Camera camera, int width, int height)
+    {
+        var rect = camera.PixelRect;
+        var sx = width / MathF.Max(_screenSize.X, 1f);
+        var sy = height / MathF.Max(_screenSize.Y, 1f);
+        var x = (int)MathF.Round(rect.X * sx);
+        var y = (int)MathF.Round(rect.Y * sy);
+        return (x, y, Math.Max(1, (int)MathF.Round(rect.Width * sx)), Math.Max(1, (int)MathF.Round(rect.Height * sy)));
     }
 
     /// <summary>Renderers the camera could not see, summed over the frames drawn (for tests and the frame tool).</summary>
@@ -486,6 +534,9 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
                 Raylib.DrawMesh(_capsuleBody, material, ToGlModel(world, _capsuleBodyCorrection));
                 Raylib.DrawMesh(_sphere, material, ToGlModel(world, _capsuleTopCorrection));
                 Raylib.DrawMesh(_sphere, material, ToGlModel(world, _capsuleBottomCorrection));
+                break;
+            case PrimitiveMesh.Cone:
+                Raylib.DrawMesh(_cone, material, ToGlModel(world, _coneCorrection));
                 break;
         }
     }
@@ -608,14 +659,51 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             return;
         }
 
+        // A temporary target cleared to nothing needs clearing only where something was drawn into it.
+        var held = BoundTemporary();
+        var region = new ScreenRect(0f, 0f, 1f, 1f);
+        if (held is not null)
+        {
+            if (color == EngineColor.Clear)
+            {
+                region = held.Content;
+                held.Content = ScreenRect.Empty;
+                if (region.IsEmpty) return;
+            }
+            else
+            {
+                held.Content = region;
+            }
+        }
+
         // Outside 3-D drawing the depth test is off (raylib's 2-D state), so the fill leaves depth alone;
         // it must stay off afterwards too, or 2-D drawing that follows would be depth-tested.
         var target = CurrentTexture();
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawRectangle(0, 0, target.Texture.Width, target.Texture.Height, ToRaylib(color));
+        var (x0, y0, x1, y1) = PixelsOf(region, target.Texture.Width, target.Texture.Height);
+        // 2-D drawing runs from the top-left corner down; the region is held from the bottom-left.
+        Raylib.DrawRectangle(x0, target.Texture.Height - y1, x1 - x0, y1 - y0, ToRaylib(color));
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>The temporary target being drawn into, if it is one.</summary>
+    private TemporaryTarget? BoundTemporary()
+    {
+        foreach (var held in _held.Values)
+        {
+            if (held.Texture.Id == _boundFramebuffer) return held;
+        }
+
+        return null;
+    }
+
+    /// <summary>The whole pixels of a target that hold a region given in shares of the screen (from the bottom-left).</summary>
+    private static (int X0, int Y0, int X1, int Y1) PixelsOf(ScreenRect region, int width, int height)
+    {
+        var r = region.Scale(width, height).Snapped().ClipTo(new Vector2(width, height));
+        return ((int)r.MinX, (int)r.MinY, (int)r.MaxX, (int)r.MaxY);
     }
 
     private RenderTexture2D CurrentTexture()
@@ -712,10 +800,36 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (_held.Remove(propertyId, out var target)) target.InUse = false;
     }
 
+    /// <summary>
+    /// Copies <paramref name="source"/> into <paramref name="destination"/> through a material. A
+    /// temporary source is nothing but transparent outside what was drawn into it, so only that
+    /// part, grown by the copy's reach ("_offset" + 1.5 source texels, as far as the blur and
+    /// composite shaders sample), is copied: the slime's blur and composite work on the slime's
+    /// rectangle, not the whole screen. A temporary destination is first cleared where its own
+    /// drawing was, so it too holds nothing outside the copied part.
+    /// </summary>
     private void Blit(RenderTargetIdentifier source, RenderTargetIdentifier destination, EngineMaterial? material)
     {
         var src = Resolve(source);
+        var srcHeld = source.Kind == RenderTargetKind.Temporary && _held.TryGetValue(source.Id, out var s1) ? s1 : null;
+        var region = new ScreenRect(0f, 0f, 1f, 1f);
+        if (srcHeld is not null)
+        {
+            var reach = _globals.GetValueOrDefault(_offsetId, 0f) + 1.5f;
+            region = srcHeld.Content.IsEmpty
+                ? srcHeld.Content
+                : srcHeld.Content.Grow(reach / src.Texture.Width, reach / src.Texture.Height).ClipTo(Vector2.One);
+        }
+
         Bind(destination);
+        var dstHeld = BoundTemporary();
+        if (dstHeld is not null)
+        {
+            Clear(ClearFlags.Color, EngineColor.Clear);
+            dstHeld.Content = region;
+        }
+
+        if (region.IsEmpty) return;
         var dst = Resolve(destination);
         var shader = material?.Shader is { } name ? ShaderNamed(name) : null;
 
@@ -758,13 +872,37 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
 
         var tint = shader is null && material is not null ? ToRaylib(material.Color) : RaylibColor.White;
-        Raylib.DrawTexturePro(src.Texture,
-            new Rectangle(0, 0, src.Texture.Width, -src.Texture.Height),
-            new Rectangle(0, 0, dst.Texture.Width, dst.Texture.Height),
-            Vector2.Zero, 0f, tint);
+        DrawRegion(src.Texture, region, dst.Texture.Width, dst.Texture.Height, tint);
 
         if (shader is not null) Raylib.EndShaderMode();
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Draws the part of <paramref name="texture"/> (which covers the whole screen) that holds
+    /// <paramref name="region"/> onto the same part of the bound target, snapped out to its pixels.
+    /// </summary>
+    private static void DrawRegion(Texture2D texture, ScreenRect region, int width, int height, RaylibColor tint)
+    {
+        var (x0, y0, x1, y1) = PixelsOf(region, width, height);
+        if (x1 <= x0 || y1 <= y0) return;
+        float u0 = (float)x0 / width, u1 = (float)x1 / width, v0 = (float)y0 / height, v1 = (float)y1 / height;
+        // 2-D coordinates run down from the top; texture rows run up from the bottom.
+        float top = height - y1, bottom = height - y0;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0, top);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, bottom);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, bottom);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, top);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void SetFloat(Shader shader, int propertyId, float value)
@@ -869,6 +1007,12 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         public bool InUse { get; set; }
         public long LastUsedFrame { get; set; }
         public FilterMode? Filter { get; set; }
+
+        /// <summary>
+        /// The part of the screen (in shares, from the bottom-left) outside which the target holds
+        /// only transparent black; a new target may hold anything.
+        /// </summary>
+        public ScreenRect Content { get; set; } = new(0f, 0f, 1f, 1f);
     }
 
     /// <summary>A NUL-terminated UTF-8 copy of a string in unmanaged memory, for raylib calls.</summary>

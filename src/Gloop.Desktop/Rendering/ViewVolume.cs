@@ -17,6 +17,7 @@ internal readonly struct ViewVolume
     private readonly float _near;
     private readonly float _far;
     private readonly Vector2 _screen;
+    private readonly Vector4 _rect;
 
     public ViewVolume(Camera camera, Vector2 screenSize, Vector3 nudge = default)
     {
@@ -24,8 +25,9 @@ internal readonly struct ViewVolume
         _position = t.Position + nudge;
         _inverseRotation = Quaternion.Conjugate(t.Rotation);
         _tanY = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        var aspect = screenSize.Y > 0f ? screenSize.X / screenSize.Y : 1f;
-        _tanX = _tanY * aspect;
+        var (x, y, width, height) = camera.PixelRect;
+        _rect = new Vector4(x, y, width, height);
+        _tanX = _tanY * (height > 0f ? width / height : 1f);
         _near = camera.NearClipPlane;
         _far = camera.FarClipPlane;
         _screen = screenSize;
@@ -59,8 +61,8 @@ internal readonly struct ViewVolume
             if (p.Z < _near) outNear++;
             if (p.Z > _far) outFar++;
             if (p.Z < _near) continue;
-            var sx = (0.5f + 0.5f * p.X / (p.Z * _tanX)) * _screen.X;
-            var sy = (0.5f + 0.5f * p.Y / (p.Z * _tanY)) * _screen.Y;
+            var sx = _rect.X + (0.5f + 0.5f * p.X / (p.Z * _tanX)) * _rect.Z;
+            var sy = _rect.Y + (0.5f + 0.5f * p.Y / (p.Z * _tanY)) * _rect.W;
             minX = MathF.Min(minX, sx);
             maxX = MathF.Max(maxX, sx);
             minY = MathF.Min(minY, sy);
@@ -94,7 +96,9 @@ internal readonly record struct ScreenRect(float MinX, float MinY, float MaxX, f
     public ScreenRect Union(ScreenRect other) =>
         IsEmpty ? other : other.IsEmpty ? this : new(MathF.Min(MinX, other.MinX), MathF.Min(MinY, other.MinY), MathF.Max(MaxX, other.MaxX), MathF.Max(MaxY, other.MaxY));
 
-    public ScreenRect Grow(float by) => IsEmpty ? this : new(MinX - by, MinY - by, MaxX + by, MaxY + by);
+    public ScreenRect Grow(float by) => Grow(by, by);
+
+    public ScreenRect Grow(float x, float y) => IsEmpty ? this : new(MinX - x, MinY - y, MaxX + x, MaxY + y);
 
     public ScreenRect Scale(float x, float y) => IsEmpty ? this : new(MinX * x, MinY * y, MaxX * x, MaxY * y);
 

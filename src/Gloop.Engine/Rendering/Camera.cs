@@ -8,7 +8,10 @@ namespace Gloop.Engine.Rendering;
 /// the right and y up on screen. Screen points are in pixels of the game's screen, from its
 /// bottom-left corner; viewport points are the same as fractions of the screen (0 to 1). The z of
 /// a projected point is its depth: the distance in front of the camera along its forward axis,
-/// negative behind it. The screen size is the host's (set by the window backend).
+/// negative behind it. The screen size is the host's (set by the window backend). The camera draws
+/// into <see cref="PixelRect"/>: the screen less the strips the platform keeps for itself (see
+/// <see cref="RenderWorld.ReservedBottom"/>); viewport points are fractions of that rectangle,
+/// screen points are pixels of the whole screen.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -36,13 +39,26 @@ public sealed class Camera : Behaviour
 
     public float PixelHeight => ScreenSize.Y;
 
-    /// <summary>Width over height.</summary>
-    public float Aspect
+    /// <summary>Where on the screen the camera draws: x, y of its bottom-left corner and its width and height, in pixels.</summary>
+    public (float X, float Y, float Width, float Height) PixelRect
     {
         get
         {
             var size = ScreenSize;
-            return size.Y > 0f ? size.X / size.Y : 1f;
+            var world = _world ?? RenderWorld.Of(Scene.Host);
+            var bottom = Math.Clamp(world.ReservedBottom, 0f, 0.9f);
+            var top = Math.Clamp(world.ReservedTop, 0f, 0.9f - bottom);
+            return (0f, size.Y * bottom, size.X, size.Y * (1f - bottom - top));
+        }
+    }
+
+    /// <summary>Width over height of the rectangle the camera draws into.</summary>
+    public float Aspect
+    {
+        get
+        {
+            var rect = PixelRect;
+            return rect.Height > 0f ? rect.Width / rect.Height : 1f;
         }
     }
 
@@ -70,12 +86,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>The screen position of a world point in pixels from the bottom-left corner, z the depth.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var v = WorldToViewportPoint(world);
-        var size = ScreenSize;
-        return new Vector3(v.X * size.X, v.Y * size.Y, v.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
 
     /// <summary>The world point at viewport (x, y) and depth z in front of the camera.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
@@ -89,22 +100,18 @@ public sealed class Camera : Behaviour
         return CameraToWorldPoint(local);
     }
 
-    public Vector3 ScreenToWorldPoint(Vector3 screen)
-    {
-        var size = ScreenSize;
-        return ViewportToWorldPoint(new Vector3(screen.X / size.X, screen.Y / size.Y, screen.Z));
-    }
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
     public Vector3 ScreenToViewportPoint(Vector3 screen)
     {
-        var size = ScreenSize;
-        return new Vector3(screen.X / size.X, screen.Y / size.Y, screen.Z);
+        var rect = PixelRect;
+        return new Vector3((screen.X - rect.X) / rect.Width, (screen.Y - rect.Y) / rect.Height, screen.Z);
     }
 
     public Vector3 ViewportToScreenPoint(Vector3 viewport)
     {
-        var size = ScreenSize;
-        return new Vector3(viewport.X * size.X, viewport.Y * size.Y, viewport.Z);
+        var rect = PixelRect;
+        return new Vector3(rect.X + viewport.X * rect.Width, rect.Y + viewport.Y * rect.Height, viewport.Z);
     }
 
     /// <summary>The ray from the near plane through a viewport point (its z is ignored).</summary>

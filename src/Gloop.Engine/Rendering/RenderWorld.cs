@@ -23,6 +23,14 @@ public sealed class RenderWorld
     /// <summary>Enabled renderers of every kind, in the order they were enabled.</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
+    /// <summary>
+    /// The shares of the screen's height, at its bottom and at its top, that the platform keeps for
+    /// itself (a banner strip): cameras draw in the rest, so nothing in the scene is hidden under it.
+    /// </summary>
+    public float ReservedBottom { get; set; }
+
+    public float ReservedTop { get; set; }
+
     /// <summary>The renderer features and the passes they add each frame.</summary>
     public Pipeline.RenderPipeline Pipeline { get; } = new();
 

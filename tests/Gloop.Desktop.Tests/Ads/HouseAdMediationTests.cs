@@ -177,15 +177,7 @@ public sealed class HouseAdMediationTests
         Assert.True(config.Interstitial.LoadDelaySeconds > 0f);
     }
 
-    private static string ShippedContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Gloop.slnx"))) return Path.Combine(dir.FullName, "content");
-        }
-
-        throw new DirectoryNotFoundException("The repository's content folder was not found above the test binaries.");
-    }
+    private static string ShippedContent() => TestFolders.RepositoryContent;
 
     private sealed class HouseRig : IDisposable
     {

@@ -76,11 +76,11 @@ public sealed class GameScreensTests
         Assert.NotNull(mediation.OpenOverlay);
 
         // The banner: the white strip across the bottom of the plain game screen.
-        Assert.True(IsNear(plain.At(270, 955), new Color(255, 255, 255, 255)), $"banner pixel {plain.At(270, 955)}");
+        Assert.True(IsNear(plain.At(270, 955), new Rgba(255, 255, 255, 255)), $"banner pixel {plain.At(270, 955)}");
         // The lose window darkens everything with its red backdrop.
         Assert.True(loseShot.At(40, 480).R > loseShot.At(40, 480).G + 20, $"lose backdrop {loseShot.At(40, 480)}");
         // The win window's light panel sits in the lower half.
-        Assert.True(IsNear(winShot.At(270, 700), new Color(250, 245, 230, 255), 12), $"win panel {winShot.At(270, 700)}");
+        Assert.True(IsNear(winShot.At(270, 700), new Rgba(250, 245, 230, 255), 12), $"win panel {winShot.At(270, 700)}");
         // The rewarded house ad's green card covers the middle of the screen.
         var card = adShot.At(270, 430);
         Assert.True(card.G > card.R + 60 && card.G > card.B + 60, $"ad card {card}");
@@ -98,32 +98,5 @@ public sealed class GameScreensTests
         return Screenshot.Read(path);
     }
 
-    private static bool IsNear(Color a, Color b, int tolerance = 6) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
-
-    private sealed unsafe class Screenshot
-    {
-        private readonly Color[] _pixels;
-        private readonly int _width;
-
-        private Screenshot(Color[] pixels, int width)
-        {
-            _pixels = pixels;
-            _width = width;
-        }
-
-        public Color At(int x, int y) => _pixels[y * _width + x];
-
-        public static Screenshot Read(string path)
-        {
-            var image = Raylib.LoadImage(path);
-            var colors = Raylib.LoadImageColors(image);
-            var pixels = new Color[image.Width * image.Height];
-            for (var i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
-            Raylib.UnloadImageColors(colors);
-            var shot = new Screenshot(pixels, image.Width);
-            Raylib.UnloadImage(image);
-            return shot;
-        }
-    }
+    private static bool IsNear(Rgba a, Rgba b, int tolerance = 6) => a.IsNear(b, tolerance);
 }

@@ -26,9 +26,9 @@ public sealed class MetaballRenderingTests
     private static readonly MetaballsConfig Shipped = MetaballsConfigLoader.Load(new ContentLibrary(ContentLibrary.DefaultRoot));
 
     /// <summary>The pixels of one frame, from the top-left corner, with the camera that drew it.</summary>
-    private sealed class Frame(Raylib_cs.Color[] pixels, Camera camera)
+    private sealed class Frame(Screenshot pixels, Camera camera)
     {
-        public Raylib_cs.Color this[int x, int y] => pixels[y * Width + x];
+        public Rgba this[int x, int y] => pixels[x, y];
 
         public (int X, int Y) PixelOf(Vector3 world)
         {
@@ -36,14 +36,14 @@ public sealed class MetaballRenderingTests
             return ((int)s.X, Height - 1 - (int)s.Y);
         }
 
-        public Raylib_cs.Color At(Vector3 world)
+        public Rgba At(Vector3 world)
         {
             var (x, y) = PixelOf(world);
             return this[x, y];
         }
 
         /// <summary>The pixels reachable from <paramref name="start"/> through pixels that pass <paramref name="keep"/>.</summary>
-        public HashSet<(int, int)> Region((int X, int Y) start, Func<Raylib_cs.Color, bool> keep)
+        public HashSet<(int, int)> Region((int X, int Y) start, Func<Rgba, bool> keep)
         {
             var seen = new HashSet<(int, int)>();
             var open = new Stack<(int X, int Y)>();
@@ -87,13 +87,7 @@ public sealed class MetaballRenderingTests
             renderer.Render(host, target, Array.Empty<IOverlayRenderer>());
         }
 
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        var colors = Raylib.LoadImageColors(image);
-        var pixels = new Raylib_cs.Color[Width * Height];
-        for (var i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
-        Raylib.UnloadImageColors(colors);
-        Raylib.UnloadImage(image);
+        var pixels = TexturePixels.Read(target.Texture);
         Raylib.UnloadRenderTexture(target);
         return new Frame(pixels, Camera.FindMain(host)!);
     }
@@ -110,16 +104,16 @@ public sealed class MetaballRenderingTests
     }
 
     /// <summary>Close to the blob's colour: the fill as the composite shades it, lit from the front.</summary>
-    private static bool IsBlobFill(Raylib_cs.Color c)
+    private static bool IsBlobFill(Rgba c)
     {
         var (r, g, b, _) = Shipped.Color.ToBytes();
         return Math.Abs(c.R - r) < 30 && Math.Abs(c.G - g) < 30 && Math.Abs(c.B - b) < 30;
     }
 
     /// <summary>Fill or rim: green well above red and blue.</summary>
-    private static bool IsBlob(Raylib_cs.Color c) => c.G > c.R + 40 && c.G > c.B + 40;
+    private static bool IsBlob(Rgba c) => c.G > c.R + 40 && c.G > c.B + 40;
 
-    private static bool IsBackground(Raylib_cs.Color c) => c.R < 8 && c.G < 8 && c.B < 8;
+    private static bool IsBackground(Rgba c) => c.R < 8 && c.G < 8 && c.B < 8;
 
     /// <summary>A slime-like cluster of bones around <paramref name="centre"/>, and a pair a hair apart beside it.</summary>
     private static readonly Vector3[] Bones =

@@ -6,7 +6,6 @@ using Gloop.Engine.Rendering;
 using Gloop.Engine.Rendering.Pipeline;
 using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
-using Gloop.Tests.Shared;
 using Raylib_cs;
 using EngineColor = Gloop.Engine.Rendering.Color;
 
@@ -24,21 +23,15 @@ public sealed class SceneRendererTests
 
     internal sealed class Frame
     {
-        public required RaylibColorGrid Pixels { get; init; }
+        public required Screenshot Pixels { get; init; }
         public required Camera Camera { get; init; }
 
         /// <summary>The pixel where the camera projects a world point (image rows run top to bottom).</summary>
-        public Raylib_cs.Color At(Vector3 world)
+        public Rgba At(Vector3 world)
         {
             var s = Camera.WorldToScreenPoint(world);
             return Pixels[(int)s.X, Height - 1 - (int)s.Y];
         }
-    }
-
-    /// <summary>Pixels of an image, indexed by column and row from the top-left corner.</summary>
-    public sealed class RaylibColorGrid(Raylib_cs.Color[] pixels, int width)
-    {
-        public Raylib_cs.Color this[int x, int y] => pixels[y * width + x];
     }
 
     /// <summary>Draws the scene <paramref name="build"/> makes (a camera at z = −10 looking at the origin) and reads it back.</summary>
@@ -66,15 +59,9 @@ public sealed class SceneRendererTests
             renderer.Render(host, target, Array.Empty<IOverlayRenderer>());
         }
 
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        var colors = Raylib.LoadImageColors(image);
-        var pixels = new Raylib_cs.Color[Width * Height];
-        for (var i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
-        Raylib.UnloadImageColors(colors);
-        Raylib.UnloadImage(image);
+        var pixels = TexturePixels.Read(target.Texture);
         Raylib.UnloadRenderTexture(target);
-        return new Frame { Pixels = new RaylibColorGrid(pixels, Width), Camera = Camera.FindMain(host)! };
+        return new Frame { Pixels = pixels, Camera = Camera.FindMain(host)! };
     }
 
     private static void Mesh(Scene scene, PrimitiveMesh mesh, Vector3 position, EngineColor color, Vector3? scale = null)
@@ -87,11 +74,11 @@ public sealed class SceneRendererTests
         renderer.Material = new Gloop.Engine.Rendering.Material(mesh.ToString(), color);
     }
 
-    private static bool Reddish(Raylib_cs.Color c) => c.R > 60 && c.R > 2 * c.G && c.R > 2 * c.B;
+    private static bool Reddish(Rgba c) => c.R > 60 && c.R > 2 * c.G && c.R > 2 * c.B;
 
-    private static bool Bluish(Raylib_cs.Color c) => c.B > 60 && c.B > 2 * c.R && c.B > 2 * c.G;
+    private static bool Bluish(Rgba c) => c.B > 60 && c.B > 2 * c.R && c.B > 2 * c.G;
 
-    private static bool Dark(Raylib_cs.Color c) => c.R < 10 && c.G < 10 && c.B < 10;
+    private static bool Dark(Rgba c) => c.R < 10 && c.G < 10 && c.B < 10;
 
     [WindowFact]
     public void Objects_appear_where_the_camera_projects_them_with_plus_x_on_the_right()

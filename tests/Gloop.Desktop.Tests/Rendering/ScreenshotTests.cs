@@ -1,26 +1,16 @@
-using Raylib_cs;
-
 namespace Gloop.Desktop.Tests.Rendering;
 
 /// <summary>The real program in a real window, checked through the screenshot it writes.</summary>
 [Collection(WindowCollection.Name)]
 public class ScreenshotTests
 {
-    private static unsafe (int Width, int Height, Raylib_cs.Color[] Pixels) ReadPng(string path)
+    private static (int Width, int Height, IReadOnlyList<Rgba> Pixels) ReadPng(string path)
     {
-        // Decoding needs no window: raylib reads the file on the CPU.
-        var image = Raylib.LoadImage(path);
-        Assert.True(image.Width > 0, $"{path} is not a readable PNG");
-        var colors = Raylib.LoadImageColors(image);
-        var pixels = new Raylib_cs.Color[image.Width * image.Height];
-        for (var i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
-        Raylib.UnloadImageColors(colors);
-        var result = (image.Width, image.Height, pixels);
-        Raylib.UnloadImage(image);
-        return result;
+        var shot = Screenshot.Read(path);
+        return (shot.Width, shot.Height, shot.Pixels);
     }
 
-    private static bool IsBlack(Raylib_cs.Color c) => c.R == 0 && c.G == 0 && c.B == 0;
+    private static bool IsBlack(Rgba c) => c.R == 0 && c.G == 0 && c.B == 0;
 
     [WindowFact]
     public void Sixty_frames_in_the_window_write_a_png_of_the_last_frame()

@@ -211,10 +211,10 @@ public sealed class UIScreensTests
         Assert.True(star.R > 200 && star.G > 150 && star.B < 120, $"star at its place: {star}");
         // The banner spans the game's width exactly, 150 reference units tall, on the bottom edge.
         var bannerRow = (int)(y0 + h - 75 * scale);
-        Assert.True(IsNear(shot.At(x0 + 2, bannerRow), new Raylib_cs.Color(255, 255, 255, 255), 3), "banner at the game's left edge");
-        Assert.True(IsNear(shot.At(x0 + w - 3, bannerRow), new Raylib_cs.Color(255, 255, 255, 255), 3), "banner at the game's right edge");
-        if (x0 > 2) Assert.True(IsNear(shot.At(x0 - 2, bannerRow), new Raylib_cs.Color(0, 0, 0, 255), 0), "the bar beside it");
-        Assert.False(IsNear(shot.At(x0 + w / 2, (int)(y0 + h - 165 * scale)), new Raylib_cs.Color(255, 255, 255, 255), 3), "above the banner");
+        Assert.True(IsNear(shot.At(x0 + 2, bannerRow), new Rgba(255, 255, 255, 255), 3), "banner at the game's left edge");
+        Assert.True(IsNear(shot.At(x0 + w - 3, bannerRow), new Rgba(255, 255, 255, 255), 3), "banner at the game's right edge");
+        if (x0 > 2) Assert.True(IsNear(shot.At(x0 - 2, bannerRow), new Rgba(0, 0, 0, 255), 0), "the bar beside it");
+        Assert.False(IsNear(shot.At(x0 + w / 2, (int)(y0 + h - 165 * scale)), new Rgba(255, 255, 255, 255), 3), "above the banner");
     }
 
     /// <summary>
@@ -259,14 +259,13 @@ public sealed class UIScreensTests
         return false;
     }
 
-    internal static Raylib_cs.Color ToBytes(EngineColor c)
+    internal static Rgba ToBytes(EngineColor c)
     {
         var (r, g, b, a) = c.ToBytes();
-        return new Raylib_cs.Color(r, g, b, a);
+        return new Rgba(r, g, b, a);
     }
 
-    internal static bool IsNear(Raylib_cs.Color a, Raylib_cs.Color b, int tolerance) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+    internal static bool IsNear(Rgba a, Rgba b, int tolerance) => a.IsNear(b, tolerance);
 
-    internal static float Luminance(Raylib_cs.Color c) => (0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B) / 255f;
+    internal static float Luminance(Rgba c) => c.Luminance;
 }

@@ -24,19 +24,24 @@ internal sealed class WindowedGame : IDisposable
     private readonly Gloop.Desktop.UI.UIDrawer _drawer = new();
     private readonly string _folder = GloopProcess.TempDirectory();
 
-    public WindowedGame()
+    /// <param name="startLevel">Start at this level (zero-based) instead of the first.</param>
+    public WindowedGame(int? startLevel = null)
     {
         Host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
         Host.Input.ScreenSize = new Vector2(GameOptions.DefaultWidth, GameOptions.DefaultHeight);
         _ads = DesktopAds.Install(Host);
-        GameBootstrap.Boot(Host, new BootOptions());
+        GameBootstrap.Boot(Host, new BootOptions { StartLevel = startLevel });
         TestWindow.Ensure();
         _window = new GameWindow(Host, new GameOptions(), Array.Empty<IInputSource>(), new IOverlayRenderer[] { _drawer }, session: null)
         {
             // Game time per frame is fixed, so timed effects land on the same frames on a busy machine too.
             FixedFrameTime = 1f / 60f,
         };
+        Pointer = new CanvasPointer(Host, Frames);
     }
+
+    /// <summary>Press, drag and release in canvas units; each gesture runs the window frame that delivers it.</summary>
+    public CanvasPointer Pointer { get; }
 
     public GameHost Host { get; }
 
@@ -52,8 +57,8 @@ internal sealed class WindowedGame : IDisposable
         for (var i = 0; i < count; i++) _window.RunFrame();
     }
 
-    /// <summary>Queues a pointer event at a point of the game screen (top-left origin, y down).</summary>
-    public void Input(PointerPhase phase, Vector2 at) => Host.Input.Enqueue(new PointerEvent(0, phase, at));
+    /// <summary>Queues a pointer event at a pixel of the game screen (top-left origin, y down, as on the shot).</summary>
+    public void Input(PointerPhase phase, Vector2 at) => Pointer.Queue(0, phase, Pointer.FromPixels(at));
 
     /// <param name="publish">One of the README's pictures: copied to GLOOP_SCREENSHOT_DIR when that is set.</param>
     public Screenshot Shot(string name, bool publish = false)
@@ -96,91 +101,5 @@ internal sealed class WindowedGame : IDisposable
         _window.Dispose();
         _ads.Dispose();
         Host.Dispose();
-    }
-}
-
-/// <summary>A rectangle of pixels on a screenshot (top-left origin).</summary>
-internal readonly record struct PixelRect(int X, int Y, int Width, int Height)
-{
-    public int Area => Math.Max(0, Width) * Math.Max(0, Height);
-
-    public PixelRect ClipTo(int width, int height)
-    {
-        var x0 = Math.Clamp(X, 0, width);
-        var y0 = Math.Clamp(Y, 0, height);
-        var x1 = Math.Clamp(X + Width, 0, width);
-        var y1 = Math.Clamp(Y + Height, 0, height);
-        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
-    }
-
-    public bool Overlaps(PixelRect other) =>
-        X < other.X + other.Width && other.X < X + Width && Y < other.Y + other.Height && other.Y < Y + Height;
-}
-
-/// <summary>A PNG read back into pixels.</summary>
-internal sealed unsafe class Screenshot
-{
-    private readonly Raylib_cs.Color[] _pixels;
-
-    private Screenshot(Raylib_cs.Color[] pixels, int width, int height)
-    {
-        _pixels = pixels;
-        Width = width;
-        Height = height;
-    }
-
-    public int Width { get; }
-
-    public int Height { get; }
-
-    public Raylib_cs.Color At(int x, int y) => _pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
-
-    public Raylib_cs.Color At(Vector2 p) => At((int)p.X, (int)p.Y);
-
-    public int Count(PixelRect rect, Func<Raylib_cs.Color, bool> match)
-    {
-        rect = rect.ClipTo(Width, Height);
-        var n = 0;
-        for (var y = rect.Y; y < rect.Y + rect.Height; y++)
-        {
-            for (var x = rect.X; x < rect.X + rect.Width; x++)
-            {
-                if (match(_pixels[y * Width + x])) n++;
-            }
-        }
-
-        return n;
-    }
-
-    public float MeanLuminance(PixelRect rect, Func<Raylib_cs.Color, bool> include)
-    {
-        rect = rect.ClipTo(Width, Height);
-        double sum = 0;
-        var n = 0;
-        for (var y = rect.Y; y < rect.Y + rect.Height; y++)
-        {
-            for (var x = rect.X; x < rect.X + rect.Width; x++)
-            {
-                var c = _pixels[y * Width + x];
-                if (!include(c)) continue;
-                sum += UIScreensTests.Luminance(c);
-                n++;
-            }
-        }
-
-        return n == 0 ? float.NaN : (float)(sum / n);
-    }
-
-    public static Screenshot Read(string path)
-    {
-        var image = Raylib_cs.Raylib.LoadImage(path);
-        Assert.True(image.Width > 0, $"{path} is not a readable PNG");
-        var colors = Raylib_cs.Raylib.LoadImageColors(image);
-        var pixels = new Raylib_cs.Color[image.Width * image.Height];
-        for (var i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
-        Raylib_cs.Raylib.UnloadImageColors(colors);
-        var shot = new Screenshot(pixels, image.Width, image.Height);
-        Raylib_cs.Raylib.UnloadImage(image);
-        return shot;
     }
 }

@@ -186,9 +186,9 @@ public sealed class UIDrawerTests
         Assert.Equal(0, allocated);
     }
 
-    private static bool IsWhite(Color c) => c.R > 235 && c.G > 235 && c.B > 235;
+    private static bool IsWhite(Rgba c) => c.R > 235 && c.G > 235 && c.B > 235;
 
-    private static bool IsBright(Color c) => c.R > 180 && c.G > 180 && c.B > 180;
+    private static bool IsBright(Rgba c) => c.R > 180 && c.G > 180 && c.B > 180;
 
     /// <summary>A bare engine with one canvas, drawn by a fresh drawer into a render texture of 270×480.</summary>
     private sealed class TestCanvas
@@ -251,36 +251,23 @@ public sealed class UIDrawerTests
         }
     }
 
-    private sealed unsafe class Pixels
+    private sealed class Pixels
     {
-        private readonly Color[] _colours;
+        private readonly Screenshot _shot;
         private readonly int _width;
-        private readonly int _height;
 
-        private Pixels(Color[] colours, int width, int height)
+        private Pixels(Screenshot shot)
         {
-            _colours = colours;
-            _width = width;
-            _height = height;
+            _shot = shot;
+            _width = shot.Width;
         }
 
         /// <summary>The texture's pixels, top row first (as the screen shows them).</summary>
-        public static Pixels Of(Texture2D texture)
-        {
-            var image = Raylib.LoadImageFromTexture(texture);
-            Raylib.ImageFlipVertical(ref image);
-            var colours = Raylib.LoadImageColors(image);
-            var copy = new Color[image.Width * image.Height];
-            for (var i = 0; i < copy.Length; i++) copy[i] = colours[i];
-            Raylib.UnloadImageColors(colours);
-            var result = new Pixels(copy, image.Width, image.Height);
-            Raylib.UnloadImage(image);
-            return result;
-        }
+        public static Pixels Of(Texture2D texture) => new(TexturePixels.Read(texture));
 
-        public Color At(int x, int y) => _colours[y * _width + x];
+        public Rgba At(int x, int y) => _shot[x, y];
 
-        public int Count(Rectangle r, Func<Color, bool> match)
+        public int Count(Rectangle r, Func<Rgba, bool> match)
         {
             var n = 0;
             for (var y = (int)r.Y; y < (int)(r.Y + r.Height); y++)

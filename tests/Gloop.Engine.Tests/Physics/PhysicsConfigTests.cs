@@ -59,9 +59,7 @@ public class PhysicsConfigTests
     [Fact]
     public void The_shipped_configuration_keeps_the_slimes_bones_apart_from_each_other_and_from_the_hook()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(Path.Combine(dir!.FullName, "Gloop.slnx"))) dir = dir.Parent;
-        var config = PhysicsConfig.For(new ContentLibrary(Path.Combine(dir.FullName, "content")));
+        var config = PhysicsConfig.For(new ContentLibrary(TestFolders.RepositoryContent));
 
         var slime = config.Layer("Slime");
         Assert.False(config.Collides(slime, slime));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Engine.Physics;
-using Gloop.Tests.Shared;
 
 namespace Gloop.Engine.Tests.Physics;
 

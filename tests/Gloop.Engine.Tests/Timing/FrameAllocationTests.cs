@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
-using Gloop.Tests.Shared;
 
 namespace Gloop.Engine.Tests.Timing;
 

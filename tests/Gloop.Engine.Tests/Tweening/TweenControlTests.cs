@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Scene;
 using Gloop.Engine.Tweening;
-using Gloop.Tests.Shared;
 
 namespace Gloop.Engine.Tests.Tweening;
 

@@ -77,13 +77,5 @@ public sealed class AdsConfigLoaderTests : IDisposable
     private static JsonObject ShippedJson() =>
         JsonNode.Parse(File.ReadAllText(Path.Combine(ShippedContent(), AdsConfig.FileName)))!.AsObject();
 
-    private static string ShippedContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Gloop.slnx"))) return Path.Combine(dir.FullName, "content");
-        }
-
-        throw new DirectoryNotFoundException("The repository's content folder was not found above the test binaries.");
-    }
+    private static string ShippedContent() => TestFolders.RepositoryContent;
 }

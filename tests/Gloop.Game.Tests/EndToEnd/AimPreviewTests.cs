@@ -16,8 +16,8 @@ public sealed class AimPreviewTests
     /// <summary>Where the slime rests (its map and a point above its spot), the stick's direction and the kind aimed at.</summary>
     public static TheoryData<int, float, float, float, float, AimsEnum> Aims() => new()
     {
-        // At the first map's ceiling, a wall.
-        { FirstHookMap, 0f, 1f, 0.3f, 1f, AimsEnum.EnabledAim },
+        // At the first map's ceiling, a freezing wall.
+        { FirstHookMap, 0f, 1f, 0.3f, 1f, AimsEnum.FreezeAim },
         // Straight up at the star over the spawn point, loot to act on.
         { FirstHookMap, 0f, 1f, 0f, 1f, AimsEnum.ActionAim },
         // Past the ceiling's end, at nothing within the hook's range.
@@ -25,6 +25,19 @@ public sealed class AimPreviewTests
         // From the end of the left ledge, down at the hot floor.
         { HotFloorMap, -3.3f, 1f, 0.8f, -0.6f, AimsEnum.EnemyAim },
     };
+
+    [Fact]
+    public void Every_kind_of_wall_has_an_aim_of_its_own_with_its_own_marker_shape_and_colour()
+    {
+        using var play = new PlayFixture(FirstHookMap);
+        var aims = play.Game.Resolve<PlayerAdapter>().PlayerConfig.AimsConfig;
+        var looks = Enum.GetValues<Gloop.Game.Walls.Models.WallType>()
+            .Select(t => aims.First(a => a.Type.ToString() == Gloop.Game.Walls.Prefabs.MapsPrefab.AimTagOf(t)))
+            .ToList();
+
+        Assert.Equal(looks.Count, looks.Select(a => a.Sprite).Distinct().Count());
+        Assert.Equal(looks.Count, looks.Select(a => a.Color).Distinct().Count());
+    }
 
     [Theory]
     [MemberData(nameof(Aims))]

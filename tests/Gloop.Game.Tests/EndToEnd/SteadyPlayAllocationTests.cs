@@ -1,4 +1,3 @@
-using Gloop.Tests.Shared;
 
 namespace Gloop.Game.Tests.EndToEnd;
 

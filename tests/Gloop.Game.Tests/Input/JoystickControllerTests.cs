@@ -184,21 +184,22 @@ public class JoystickControllerTests
         var seen = new List<bool>();
         using var s = cancel.Interrupt.Skip(1).Subscribe(seen.Add);
         var over = new Vector2(area.Transform.Position.X, area.Transform.Position.Y);
+        var overOnCanvas = driver.Pointer.PointOf(area.Transform);
 
         cancel.SetTrigger(trigger);
         game.Host.UI.Layout();
         Assert.Same(area, game.Host.UI.HitTest(over));
         driver.Press();
-        driver.Queue(0, PointerPhase.Move, over);
+        driver.Queue(0, PointerPhase.Move, overOnCanvas);
         game.Step();
-        driver.Queue(0, PointerPhase.Move, over + new Vector2(1, 1));
+        driver.Queue(0, PointerPhase.Move, overOnCanvas + new Vector2(1, 1));
         game.Step();
         driver.Queue(0, PointerPhase.Move, driver.Centre);
         game.Step();
         Assert.Equal(new[] { true, false }, seen);
 
         cancel.RemoveTrigger();
-        driver.Queue(0, PointerPhase.Move, over);
+        driver.Queue(0, PointerPhase.Move, overOnCanvas);
         game.Step();
         Assert.Equal(new[] { true, false }, seen);
         Assert.Equal(0, trigger.Triggers[0].Callback.ListenerCount);

@@ -165,15 +165,7 @@ public class ShippedMapsTests
         return Vector3.Distance(p, a + t * ab);
     }
 
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Gloop.slnx"))) return Path.Combine(dir.FullName, "content");
-        }
-
-        throw new DirectoryNotFoundException("The repository's content folder was not found above the test binaries.");
-    }
+    private static string FindContent() => TestFolders.RepositoryContent;
 
     /// <summary>A wall's box in the plane of play (x, y), rotated by its angle about z.</summary>
     private readonly record struct Box(Vector3 Center, Vector3 Size, float Angle)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Game.Tests.EndToEnd;
-using Gloop.Tests.Shared;
 
 namespace Gloop.Game.Tests.Player;
 

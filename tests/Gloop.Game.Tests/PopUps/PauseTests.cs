@@ -25,15 +25,7 @@ public sealed class PauseTests
     }
 
     /// <summary>A press and release on the middle of <paramref name="button"/>, as a finger would.</summary>
-    private static void Tap(GameTestHost game, Button button)
-    {
-        var quad = button.GetComponent<RectTransform>()!.GetScreenQuad();
-        var centre = quad.Position + (new Vector2(0.5f) - quad.Pivot) * quad.Size;
-        var at = new Vector2(centre.X, game.Host.Input.ScreenSize.Y - centre.Y);
-        game.Host.Input.Enqueue(new PointerEvent(0, PointerPhase.Down, at));
-        game.Host.Input.Enqueue(new PointerEvent(0, PointerPhase.Up, at));
-        game.Step();
-    }
+    private static void Tap(GameTestHost game, Button button) => game.Pointer.Tap(button.GetComponent<RectTransform>()!);
 
     private static PopUp PausePopUp(GameTestHost game) => game.Resolve<PopUpManager>().GetPopUp(PopUpEnum.Pause)!;
 

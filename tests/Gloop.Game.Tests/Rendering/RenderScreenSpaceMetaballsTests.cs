@@ -1,7 +1,6 @@
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Rendering.Pipeline;
 using Gloop.Game.SoftBody.Rendering;
-using Gloop.Tests.Shared;
 
 namespace Gloop.Game.Tests.Rendering;
 

@@ -93,6 +93,9 @@ public class MapConfigLoaderTests
         { "unknown loot kind", "\"kind\": \"Star\"", "\"kind\": \"Coin\"", "$.loot[0].kind: expected one of Box, Knob, Star" },
         { "knob opening no wall", "\"opens\": \"floor\"", "\"opens\": \"door\"", "$.loot[1].opens: expected the id of a wall of this map, found \"door\"" },
         { "field of another kind", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Star\", \"position\": [1, 2], \"points\": []", "$.loot[0].points: unknown property; expected one of kind, position, angle, attractive" },
+        { "patrol of one point", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Stickman\", \"position\": [1, 2], \"points\": [[3, 2]]", "$.loot[0].points: expected the two points of a patrol, found 1" },
+        { "patrol of three points", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Stickman\", \"position\": [1, 2], \"points\": [[3, 2], [4, 2], [5, 2]]", "$.loot[0].points: expected the two points of a patrol, found 3" },
+        { "guard facing up", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Stickman\", \"position\": [1, 2], \"facing\": \"up\"", "$.loot[0].facing: expected \"left\" or \"right\", found \"up\"" },
         { "mirrored as text", "\"mirrored\": true", "\"mirrored\": \"yes\"", "$.finish.mirrored: expected true or false, found \"yes\"" },
         { "broken JSON", "\"loot\": [", "\"loot\": [[", "invalid JSON" },
     };

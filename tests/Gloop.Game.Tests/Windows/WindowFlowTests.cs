@@ -1,3 +1,4 @@
+using Gloop.Game.UI.Elements.Prefabs;
 using Gloop.Game.Ads.Connectivity;
 using Gloop.Game.Ads.Mediation;
 using Gloop.Game.Analytics.Reporters;
@@ -25,16 +26,23 @@ public sealed class WindowFlowTests
         var start = windows.GetWindow<StartWindow, StartWindowArguments>()!;
         var levels = game.Resolve<LevelsAdapter>();
 
+        // Two stars picked up in this level (the currency the level started with does not count).
+        var currency = game.Resolve<PlayerAdapter>().PlayerModel.Currency;
+        currency.Value += 2;
+
         win.Open(new WinWindowArguments());
 
         Assert.True(win.IsOpen);
         Assert.True(start.IsOpen);
         Assert.Same(start.Levels[0].PresentLevelSprite, start.Levels[0].Image.Sprite);
+        Assert.Equal("Level 1  ·  2 stars", win.ResultText!.Value);
         Assert.False(win.ContinueButton.GameObject.ActiveSelf);
+        Assert.True(win.Loading!.ActiveSelf);
         game.AdvanceSeconds(win.LoadingDuration - 0.1f);
         Assert.False(win.ContinueButton.GameObject.ActiveSelf);
         game.AdvanceSeconds(0.2f);
         Assert.True(win.ContinueButton.GameObject.ActiveSelf);
+        Assert.False(win.Loading.ActiveSelf);
 
         win.ContinueButton.Click();
 
@@ -43,9 +51,10 @@ public sealed class WindowFlowTests
         Assert.False(start.IsOpen);
         Assert.Equal(2, levels.LevelCount);
 
-        // The next win opens the strip on the level now played.
+        // The next win opens the strip on the level now played, counting only its own stars.
         win.Open(new WinWindowArguments());
         Assert.Same(start.Levels[1].PresentLevelSprite, start.Levels[1].Image.Sprite);
+        Assert.Equal("Level 2  ·  no stars", win.ResultText!.Value);
         game.AdvanceSeconds(win.LoadingDuration + 0.1f);
         win.ContinueButton.Click();
         Assert.Equal(2, levels.Level);
@@ -113,15 +122,26 @@ public sealed class WindowFlowTests
     }
 
     [Fact]
-    public void The_heads_up_window_is_open_from_the_start_and_shows_the_count_it_is_given()
+    public void The_heads_up_window_is_open_from_the_start_and_counts_up_when_the_flying_star_lands()
     {
         using var game = new GameTestHost();
         game.Step();
         var hud = game.Resolve<WindowsManager>().GetWindow<HudWindow, HudWindowArguments>()!;
-
-        hud.SetCurrency(1234);
-
         Assert.True(hud.IsOpen);
-        Assert.Equal("1234", hud.CurrencyCountText.Value);
+        Assert.Equal("0", hud.CurrencyCountText.Value);
+        Assert.Equal(UIElementsPrefab.LandingSeconds, hud.CountDelay);
+
+        hud.SetCurrency(3);
+        game.AdvanceSeconds(hud.CountDelay - 0.1f);
+        Assert.Equal("0", hud.CurrencyCountText.Value);
+        game.AdvanceSeconds(0.15f);
+        Assert.Equal("3", hud.CurrencyCountText.Value);
+
+        // A count going down (spent) shows at once, and so does one given while a rise waits.
+        hud.SetCurrency(4);
+        hud.SetCurrency(1);
+        Assert.Equal("1", hud.CurrencyCountText.Value);
+        game.AdvanceSeconds(hud.CountDelay + 0.1f);
+        Assert.Equal("1", hud.CurrencyCountText.Value);
     }
 }

@@ -10,7 +10,9 @@ namespace Gloop.Game.Body.Controllers;
 /// Publishes the contacts of the collider on its object with game things: every collision with
 /// an entity as a <see cref="Contact"/> (always notified, even when equal to the last one), and
 /// the entities touching it now in <see cref="CollidedEntities"/>, which holds an entity once per
-/// touching collider pair. Contacts with objects that are no entity are ignored.
+/// touching collider pair. Contacts with objects that are no entity are ignored; with
+/// <see cref="FindEntityInParents"/> a collider without an entity of its own counts as the nearest
+/// entity above it (a stickman's field of view sees the slime's bones as the slime).
 /// </summary>
 public sealed class CollisionController : Behaviour
 {
@@ -24,6 +26,9 @@ public sealed class CollisionController : Behaviour
     public ObservableCollection<IEntity<EntityType>> CollidedEntities { get; set; } = new();
 
     public Collider? Collider => _collider ??= GetComponent<Collider>();
+
+    /// <summary>Whether a touching collider with no entity on its own object counts as the nearest entity of its parents.</summary>
+    public bool FindEntityInParents { get; set; }
 
     public void EnableCollider(bool isEnabled)
     {
@@ -39,7 +44,7 @@ public sealed class CollisionController : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var entity = other.GameObject.GetComponent<IEntity<EntityType>>();
+        var entity = EntityOf(other.GameObject);
         if (entity is null) return;
         var log = Scene.Host.Log;
         if (log.Enabled) log.Error("OnTriggerEnter " + NameOf(entity) + " " + GameObject.Name);
@@ -50,7 +55,7 @@ public sealed class CollisionController : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        var entity = collision.GameObject.GetComponent<IEntity<EntityType>>();
+        var entity = EntityOf(collision.GameObject);
         if (entity is null) return;
         var log = Scene.Host.Log;
         if (log.Enabled) log.Error("OnCollisionEnter " + NameOf(entity) + " " + GameObject.Name);
@@ -62,9 +67,12 @@ public sealed class CollisionController : Behaviour
 
     private void Forget(GameObject hit)
     {
-        var entity = hit.GetComponent<IEntity<EntityType>>();
+        var entity = EntityOf(hit);
         if (entity is not null && CollidedEntities.Contains(entity)) CollidedEntities.Remove(entity);
     }
+
+    private IEntity<EntityType>? EntityOf(GameObject hit) =>
+        hit.GetComponent<IEntity<EntityType>>() ?? (FindEntityInParents ? hit.GetComponentInParent<IEntity<EntityType>>() : null);
 
     private static string NameOf(IEntity<EntityType> entity) => entity is Component c ? c.GameObject.Name : entity.ToString() ?? "";
 }

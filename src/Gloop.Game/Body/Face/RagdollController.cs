@@ -10,7 +10,8 @@ namespace Gloop.Game.Body.Face;
 
 /// <summary>
 /// The ragdoll of a knocked-down stickman: whatever it hits turns it dead (its skin takes the dead
-/// material), and loot it hits is told that the stickman touched it.
+/// material), and loot it hits is told that the stickman touched it. A ragdoll made of separate
+/// limbs lists their renderers in <see cref="Limbs"/>; they take the dead material with the skin.
 /// </summary>
 public sealed class RagdollController : Behaviour
 {
@@ -24,6 +25,12 @@ public sealed class RagdollController : Behaviour
     public SkinnedMeshRenderer? Mesh { get; set; }
 
     public Material? DeadMaterial { get; set; }
+
+    /// <summary>The renderers of the ragdoll's limbs, which turn dead with <see cref="Mesh"/>.</summary>
+    public List<Renderer> Limbs { get; } = new();
+
+    /// <summary>True once the ragdoll has taken its dead look.</summary>
+    public bool IsDead { get; private set; }
 
     /// <summary>The stickman's entity, handed to the loot the ragdoll hits.</summary>
     public Entity? Entity { get; set; }
@@ -51,7 +58,9 @@ public sealed class RagdollController : Behaviour
 
     public void SetDead()
     {
+        IsDead = true;
         if (Mesh is not null) Mesh.Material = DeadMaterial;
+        foreach (var limb in Limbs) limb.Material = DeadMaterial;
     }
 
     public void Dispose()

@@ -44,9 +44,12 @@ public sealed record KnobPlacementConfig(
     public override LootKindEnum Kind => LootKindEnum.Knob;
 }
 
-/// <summary>A patrolling enemy walking between <see cref="Points"/>.</summary>
+/// <summary>
+/// An enemy patrolling between its two <see cref="Points"/>, or, with none, standing guard facing
+/// right (left when <see cref="FacesLeft"/>).
+/// </summary>
 public sealed record StickmanPlacementConfig(
-    string SourceFile, string JsonPath, Vector3 Position, float Angle, bool Attractive, IReadOnlyList<Vector3> Points)
+    string SourceFile, string JsonPath, Vector3 Position, float Angle, bool Attractive, IReadOnlyList<Vector3> Points, bool FacesLeft = false)
     : LootPlacementConfig(SourceFile, JsonPath, Position, Angle, Attractive)
 {
     public override LootKindEnum Kind => LootKindEnum.Stickman;

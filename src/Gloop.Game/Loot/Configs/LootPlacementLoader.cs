@@ -32,7 +32,7 @@ public static class LootPlacementLoader
         string[] extra = kind switch
         {
             LootKindEnum.Knob => ["opens", "direction", "openWallDirection"],
-            LootKindEnum.Stickman => ["points"],
+            LootKindEnum.Stickman => ["points", "facing"],
             LootKindEnum.Pipe => ["path", "duration", "ease", "force"],
             LootKindEnum.Destroyable => ["size", "pieces"],
             _ => [],
@@ -62,8 +62,24 @@ public static class LootPlacementLoader
             }
             case LootKindEnum.Stickman:
             {
-                var points = node.GetArray("points", minCount: 1).Select(p => p.AsPoint()).ToList();
-                return new StickmanPlacementConfig(file, path, position, angle, attractive, points);
+                // A patrol walks between two points; a stickman without points stands guard.
+                var points = new List<Vector3>();
+                if (node.TryGet("points", out var pointsNode))
+                {
+                    var items = pointsNode.AsArray();
+                    if (items.Count != 2) throw pointsNode.Fail($"expected the two points of a patrol, found {items.Count}");
+                    points.AddRange(items.Select(p => p.AsPoint()));
+                }
+
+                var facesLeft = false;
+                if (node.TryGet("facing", out var facingNode))
+                {
+                    var facing = facingNode.AsString();
+                    if (facing is not ("left" or "right")) throw facingNode.Fail($"expected \"left\" or \"right\", found \"{facing}\"");
+                    facesLeft = facing == "left";
+                }
+
+                return new StickmanPlacementConfig(file, path, position, angle, attractive, points, facesLeft);
             }
             case LootKindEnum.Pipe:
             {

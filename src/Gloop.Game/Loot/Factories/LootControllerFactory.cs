@@ -16,6 +16,7 @@ public sealed class LootControllerFactory : ContainerFactory
     public static readonly IReadOnlyList<Type> ControllerTypes = new List<Type>
     {
         typeof(LootBoxController),
+        typeof(LootStickmanController),
         typeof(LootPortalController),
         typeof(LootKnobController),
         typeof(LootStarController),

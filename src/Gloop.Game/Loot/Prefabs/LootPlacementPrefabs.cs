@@ -17,6 +17,7 @@ public static class LootPlacementPrefabs
         [LootKindEnum.Box] = p => new BoxPrefab((BoxPlacementConfig)p),
         [LootKindEnum.Knob] = p => new KnobPrefab((KnobPlacementConfig)p),
         [LootKindEnum.Star] = p => new StarPrefab((StarPlacementConfig)p),
+        [LootKindEnum.Stickman] = p => new StickmanPrefab((StickmanPlacementConfig)p),
     };
 
     public static bool CanPlace(LootKindEnum kind) => Prefabs.ContainsKey(kind);

@@ -9,4 +9,13 @@ public enum AimsEnum
     EnemyAim = 3,
     ActionAim = 4,
     ShootAim = 5,
+
+    /// <summary>A freezing wall: the hook holds where it strikes.</summary>
+    FreezeAim = 6,
+
+    /// <summary>A slick wall: nothing holds on it.</summary>
+    SlickAim = 7,
+
+    /// <summary>A temporary wall: it holds, then breaks.</summary>
+    TempAim = 8,
 }

@@ -3,18 +3,27 @@ using Gloop.Engine.Composition;
 using Gloop.Engine.Scene;
 using Gloop.Engine.Timing;
 using Gloop.Engine.UI;
+using System.Globalization;
 using Gloop.Game.Levels.Adapters;
+using Gloop.Game.Player.Adapters;
+using R3;
 using Gloop.Game.UI.Windows.Arguments;
 
 namespace Gloop.Game.UI.Windows;
 
 /// <summary>
-/// The win window: opens beside the start window (showing the level just played), keeps its
-/// continue button hidden for the loading time, and on continue advances the level and closes both.
+/// The win window: opens beside the start window (showing the level just played), says which
+/// level was won and how many stars were picked up in it, shows its waiting text for the loading
+/// time and then its continue button in its place, and on continue advances the level and closes
+/// both. The stars are the currency gained since the level was published.
 /// </summary>
 public sealed class WinWindow : Window<WinWindowArguments>
 {
     [Inject] private LevelsAdapter _levelsAdapter = null!;
+    [Inject] private PlayerAdapter _playerAdapter = null!;
+
+    private IDisposable? _levelSubscription;
+    private int _currencyAtLevelStart;
 
     private Button _continueButton = null!;
     private StartWindow _startWindow = null!;
@@ -34,19 +43,37 @@ public sealed class WinWindow : Window<WinWindowArguments>
         set => _startWindow = value;
     }
 
-    /// <summary>Authored, not read by any operation.</summary>
+    /// <summary>The waiting text, shown until the continue button shows.</summary>
     public GameObject? Loading { get; set; }
+
+    /// <summary>The level won and the stars picked up in it.</summary>
+    public Text? ResultText { get; set; }
+
+    /// <summary>Stars picked up since the level being played was published.</summary>
+    public int StarsThisLevel => Math.Max(0, _playerAdapter.PlayerModel.Currency.Value - _currencyAtLevelStart);
 
     /// <summary>Authored, not read by any operation.</summary>
     public Canvas? HudCanvas { get; set; }
 
     protected override void Awake() => _continueButton.OnClick.AddListener(OnContinueButtonClicked);
 
-    protected override void OnDestroy() => _continueButton.OnClick.RemoveListener(OnContinueButtonClicked);
+    protected override void Start()
+    {
+        // A window built without the level and player domains (a bare rig) has nothing to count.
+        if (_levelsAdapter is null || _playerAdapter is null) return;
+        _levelSubscription = _levelsAdapter.CurrentLevel.Subscribe(_ => _currencyAtLevelStart = _playerAdapter.PlayerModel.Currency.Value);
+    }
+
+    protected override void OnDestroy()
+    {
+        _continueButton.OnClick.RemoveListener(OnContinueButtonClicked);
+        _levelSubscription?.Dispose();
+    }
 
     public override void Open(WinWindowArguments args)
     {
         base.Open(args);
+        if (ResultText is not null) ResultText.Value = ResultLine(_levelsAdapter.Level + 1, StarsThisLevel);
         _startWindow.Open(new StartWindowArguments(_levelsAdapter.Level));
         StartRoutine(LoadingCor());
     }
@@ -54,8 +81,22 @@ public sealed class WinWindow : Window<WinWindowArguments>
     private IEnumerator LoadingCor()
     {
         _continueButton.GameObject.SetActive(false);
+        Loading?.SetActive(true);
         yield return new WaitForSeconds(LoadingDuration);
+        Loading?.SetActive(false);
         _continueButton.GameObject.SetActive(true);
+    }
+
+    /// <summary>"Level 3  ·  2 stars", "Level 1  ·  1 star", "Level 4  ·  no stars".</summary>
+    public static string ResultLine(int levelNumber, int stars)
+    {
+        var count = stars switch
+        {
+            0 => "no stars",
+            1 => "1 star",
+            _ => string.Create(CultureInfo.InvariantCulture, $"{stars} stars"),
+        };
+        return string.Create(CultureInfo.InvariantCulture, $"Level {levelNumber}  ·  {count}");
     }
 
     private void OnContinueButtonClicked()

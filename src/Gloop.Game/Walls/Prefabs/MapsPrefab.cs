@@ -4,6 +4,7 @@ using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
 using Gloop.Engine.Tweening;
 using Gloop.Game.Core.Entities;
+using Gloop.Game.Player.Models;
 using Gloop.Game.Core.Prefabs;
 using Gloop.Game.Loot.Prefabs;
 using Gloop.Game.Walls.Configs;
@@ -149,7 +150,7 @@ public sealed class MapsPrefab : Prefab
         entityObject.AddComponent<BoxCollider>().Size = config.Size;
         entity.Author(EntityType.Wall, body);
         entityObject.AddComponent<WallContainer>().Author(entity, config.Type);
-        entityObject.Tag = config.Type == WallType.Damaging ? "EnemyAim" : "EnabledAim";
+        entityObject.Tag = AimTagOf(config.Type);
 
         if (config.Movement is null && config.Spin is null) return;
 
@@ -207,6 +208,16 @@ public sealed class MapsPrefab : Prefab
         pieces.SetActive(false);
         return pieces;
     }
+
+    /// <summary>The aim kind a wall of this type shows the aim line and marker with (the ray reports the tag).</summary>
+    public static string AimTagOf(WallType type) => type switch
+    {
+        WallType.Damaging => nameof(AimsEnum.EnemyAim),
+        WallType.Freeze => nameof(AimsEnum.FreezeAim),
+        WallType.Slick => nameof(AimsEnum.SlickAim),
+        WallType.Temp => nameof(AimsEnum.TempAim),
+        _ => nameof(AimsEnum.EnabledAim),
+    };
 
     /// <summary>The material walls of <paramref name="type"/> share: the wall shader showing that type's surface.</summary>
     public static Material WallMaterial(WallLooksConfig looks, WallType type)

@@ -22,7 +22,7 @@ public sealed class UIElementsPrefab : Prefab
     /// <summary>The aim marker's size in canvas units.</summary>
     public static readonly Vector2 MarkerSize = new(90f, 90f);
 
-    public static readonly Vector2 ToasterStarSize = new(80f, 80f);
+    public static readonly Vector2 ToasterStarSize = new(84f, 84f);
 
     /// <summary>Where the toaster's stars land: the heads-up window's star icon (top right).</summary>
     public static readonly Vector2 CounterAnchor = new(1f, 1f);
@@ -34,7 +34,10 @@ public sealed class UIElementsPrefab : Prefab
 
     public const float FlySeconds = 0.8f;
 
-    private static readonly Color StarColor = new(1f, 0.8f, 0.25f);
+    private static readonly Color StarColor = new(1f, 0.86f, 0.3f);
+
+    /// <summary>Seconds from a pick-up until the last of the toaster's stars lands on the counter.</summary>
+    public static float LandingSeconds => FlySeconds + ToasterDelays[^1];
 
     public UIElementsPrefab() : base("UIElements")
     {
@@ -78,6 +81,9 @@ public sealed class UIElementsPrefab : Prefab
         fly.TargetAnchor = CounterAnchor;
         fly.TargetOffset = CounterOffset;
         fly.FlySeconds = FlySeconds;
+        // Bright all the way: the star lands on the counter at full strength, the size of the counter's icon.
+        fly.EndAlpha = 1f;
+        fly.EndScale = 1f;
 
         for (var i = 0; i < ToasterDelays.Length; i++)
         {

@@ -5,6 +5,7 @@ using Gloop.Engine.UI;
 using Gloop.Game.UI.Prefabs;
 using Gloop.Game.UI.Windows;
 using Gloop.Game.UI.Windows.Configs;
+using Gloop.Game.UI.Elements.Prefabs;
 using Gloop.Game.UI.Windows.Elements;
 
 namespace Gloop.Game.UI.Windows.Prefabs;
@@ -59,6 +60,7 @@ public sealed class WindowsPrefab : Prefab
         var window = obj.AddComponent<HudWindow>();
         window.Canvas = canvas;
         window.CurrencyCountText = count;
+        window.CountDelay = UIElementsPrefab.LandingSeconds;
         return window;
     }
 
@@ -106,8 +108,9 @@ public sealed class WindowsPrefab : Prefab
         // The panel covers the lower half of the start window shown with it, its play button included.
         var panel = UiParts.AddImage(obj.Transform, "Panel", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(940f, 720f), Paper, UiSprites.Panel);
         UiParts.AddLabel(panel.Transform, "Title", "LEVEL COMPLETE!", new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(900f, 130f), 84f, Ink);
-        var loading = UiParts.AddLabel(panel.Transform, "Loading", "getting the next level ready...", new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(900f, 90f), 46f, Ink);
+        var result = UiParts.AddLabel(panel.Transform, "Result", "", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(900f, 90f), 56f, Ink);
+        var loading = UiParts.AddLabel(panel.Transform, "Loading", "getting the next level ready...", new Vector2(0.5f, 0.42f), Vector2.Zero,
+            new Vector2(900f, 80f), 42f, Ink);
         var next = UiParts.AddButton(panel.Transform, "ContinueButton", "CONTINUE", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(620f, 170f), Go, White, 76f, UiSprites.ContinueIcon);
 
         var window = obj.AddComponent<WinWindow>();
@@ -116,6 +119,7 @@ public sealed class WindowsPrefab : Prefab
         window.LoadingDuration = _settings.WinLoadingDurationSeconds;
         window.StartWindow = start;
         window.Loading = loading.GameObject;
+        window.ResultText = result;
         window.HudCanvas = hudCanvas;
         return window;
     }

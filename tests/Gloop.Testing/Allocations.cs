@@ -1,7 +1,7 @@
-namespace Gloop.Tests.Shared;
+namespace Gloop.Testing;
 
 /// <summary>Measures what a piece of steady work allocates on the calling thread.</summary>
-internal static class Allocations
+public static class Allocations
 {
     /// <summary>
     /// Bytes allocated by the quietest of <paramref name="windows"/> runs of <paramref name="work"/>.

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Gloop.Testing;
+
+/// <summary>
+/// Runs the built game program as a child process, the way a player starts it. The program is
+/// the <c>Gloop.dll</c> next to the running assembly, so a project that uses this references the
+/// desktop program.
+/// </summary>
+public static class GloopProcess
+{
+    public sealed record Outcome(int ExitCode, string Output, string Errors);
+
+    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Gloop.dll");
+
+    public static Outcome Run(params string[] args) => RunWithout([], args);
+
+    /// <summary>Runs the program with the environment variables <paramref name="unset"/> removed.</summary>
+    public static Outcome RunWithout(string[] unset, params string[] args)
+    {
+        using var run = new Running(args, unset);
+        if (!run.Process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            throw new TimeoutException($"gloop {string.Join(' ', args)} did not finish within two minutes.");
+        }
+
+        return run.Finish();
+    }
+
+    /// <summary>
+    /// Starts the program, waits until <paramref name="ready"/> holds (polled), sends it the POSIX
+    /// signal <paramref name="signal"/> (as a terminal's Ctrl+C or a system shutdown would) and
+    /// waits for it to end.
+    /// </summary>
+    public static Outcome RunUntilSignalled(string signal, Func<bool> ready, params string[] args)
+    {
+        using var run = new Running(args, []);
+        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (!ready())
+        {
+            if (run.Process.HasExited) throw new InvalidOperationException($"gloop ended before it was ready: {run.Errors}");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"gloop {string.Join(' ', args)} never got ready.");
+            Thread.Sleep(50);
+        }
+
+        using (var kill = Process.Start("kill", ["-" + signal, run.Process.Id.ToString(CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        if (!run.Process.WaitForExit(TimeSpan.FromMinutes(1))) throw new TimeoutException($"gloop did not end after SIG{signal}.");
+        return run.Finish();
+    }
+
+    /// <summary>A fresh, empty folder for one test's data.</summary>
+    public static string TempDirectory() => TestFolders.Temp("gloop-test-");
+
+    /// <summary>One started program with its output gathered; disposing it ends a program still running.</summary>
+    private sealed class Running : IDisposable
+    {
+        private readonly StringBuilder _output = new();
+        private readonly StringBuilder _errors = new();
+
+        public Running(string[] args, string[] unset)
+        {
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                WorkingDirectory = AppContext.BaseDirectory,
+            };
+            start.ArgumentList.Add(ProgramPath);
+            foreach (var a in args) start.ArgumentList.Add(a);
+            foreach (var name in unset) start.Environment.Remove(name);
+
+            Process = Process.Start(start)!;
+            Process.OutputDataReceived += (_, e) => Append(_output, e.Data);
+            Process.ErrorDataReceived += (_, e) => Append(_errors, e.Data);
+            Process.BeginOutputReadLine();
+            Process.BeginErrorReadLine();
+        }
+
+        public Process Process { get; }
+
+        public string Errors
+        {
+            get
+            {
+                lock (_errors) return _errors.ToString();
+            }
+        }
+
+        /// <summary>Waits for the output to be read to its end and gives the outcome.</summary>
+        public Outcome Finish()
+        {
+            Process.WaitForExit();
+            string output;
+            lock (_output) output = _output.ToString();
+            return new Outcome(Process.ExitCode, output, Errors);
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
+
+        private static void Append(StringBuilder to, string? line)
+        {
+            if (line is null) return;
+            lock (to) to.AppendLine(line);
+        }
+    }
+}
