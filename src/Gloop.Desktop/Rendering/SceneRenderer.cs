@@ -597,14 +597,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private static void DrawParticles(ParticleEffect effect)
-    {
-        var radius = effect.Size * 0.5f;
-        foreach (ref readonly var p in effect.Particles)
-        {
-            Raylib.DrawSphereEx(ToGl(p.Position), radius, 4, 6, ToRaylib(effect.ColorOf(p)));
-        }
-    }
+    private static void DrawParticles(ParticleEffect effect) => ParticleDrawer.Draw(effect);
 
     private void Bind(RenderTargetIdentifier target) => Bind(target, RenderTargetIdentifier.None);
 

@@ -7,6 +7,7 @@ using Gloop.Game.Levels.Configs;
 using Gloop.Game.Loot.Prefabs;
 using Gloop.Game.Player.Configs;
 using Gloop.Game.UI.Windows.Configs;
+using Gloop.Game.Vfx.Configs;
 using Gloop.Game.Walls.Configs;
 
 namespace Gloop.Game.Composition;
@@ -58,6 +59,9 @@ public sealed class GameContent
     /// <summary>The colour of each wall type.</summary>
     public WallLooksConfig WallLooks { get; private init; } = null!;
 
+    /// <summary>The particle effects' settings.</summary>
+    public EffectsConfig Effects { get; private init; } = null!;
+
     /// <summary>Every map's backdrop must be one of the themes in the wall looks.</summary>
     private static void CheckBackdrops(IReadOnlyList<MapConfig> maps, WallLooksConfig looks)
     {
@@ -83,6 +87,14 @@ public sealed class GameContent
         var camera = CameraConfig.Load(content);
         var wallLooks = WallLooksConfig.Load(content);
         CheckBackdrops(maps, wallLooks);
-        return new GameContent(player, calculatorSettings, maps, levels, input, hook) { Ads = ads, Windows = windows, Camera = camera, WallLooks = wallLooks };
+        var effects = EffectsConfig.Load(content);
+        return new GameContent(player, calculatorSettings, maps, levels, input, hook)
+        {
+            Ads = ads,
+            Windows = windows,
+            Camera = camera,
+            WallLooks = wallLooks,
+            Effects = effects,
+        };
     }
 }

@@ -5,12 +5,13 @@ using Gloop.Engine.UI;
 using Gloop.Game.Loot.Configs;
 using Gloop.Game.UI.Elements;
 using Gloop.Game.UI.PopUps;
+using Gloop.Game.Vfx;
 using static Gloop.Desktop.Tests.Rendering.UIScreensTests;
 
 namespace Gloop.Desktop.Tests.Rendering;
 
 /// <summary>
-/// What helps a player along, in a real window: the pause pop-up, the arrow to an off-screen portal. Each shot is checked by sampling
+/// What helps a player along, in a real window: the pause pop-up, the arrow to an off-screen portal, the visual effects. Each shot is checked by sampling
 /// pixels where the game says things are; with GLOOP_SCREENSHOT_DIR set they are also copied there.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -69,5 +70,51 @@ public sealed class PlayAidsScreensTests
         var right = shot.Count(new PixelRect((int)middle.X, rect.Y, rect.Width / 2, rect.Height), c => IsNear(c, ink, 45));
         var left = shot.Count(new PixelRect(rect.X, rect.Y, rect.Width / 2, rect.Height), c => IsNear(c, ink, 45));
         Assert.True(right > left * 0.6f, $"arrow pixels right {right}, left {left}");
+    }
+
+    [WindowTheory]
+    [InlineData(VisualEffectEnum.Confetti, 30)]
+    [InlineData(VisualEffectEnum.Firework, 20)]
+    [InlineData(VisualEffectEnum.Smoke, 25)]
+    [InlineData(VisualEffectEnum.Hearts, 30)]
+    [InlineData(VisualEffectEnum.Vortex, 40)]
+    [InlineData(VisualEffectEnum.Explosion, 10)]
+    [InlineData(VisualEffectEnum.Burst, 8)]
+    public void Each_effect_plays_in_the_middle_of_the_screen_in_its_own_colours(VisualEffectEnum key, int frames)
+    {
+        using var game = new WindowedGame();
+        game.Frames(20);
+        var effect = game.Resolve<VFXManager>().GetVisualEffect(key)!;
+        var camera = Camera.FindMain(game.Host)!;
+        var slime = game.Scene.FindAll<Gloop.Game.Core.Entities.SlimeEntity>().Single().Root.Transform.Position;
+        var depth = camera.WorldToViewportPoint(slime).Z;
+        var at = camera.ViewportToWorldPoint(new Vector3(0.5f, 0.45f, depth));
+        // Away from the portal, whose vortex would otherwise show in every shot.
+        game.Resolve<VFXManager>().GetVisualEffect(VisualEffectEnum.Vortex)!.Stop(withChildren: true, ParticleStopBehavior.StopEmittingAndClear);
+        game.Frames(1);
+        var before = game.Shot($"before-{key}.png");
+
+        effect.SetParent(null).SetPosition(at).Play();
+        game.Frames(frames);
+        var shot = game.Shot($"effect-{key.ToString().ToLowerInvariant()}.png", publish: true);
+
+        var centre = game.ToShot(camera.WorldToScreenPoint(at));
+        var box = new PixelRect((int)centre.X - 160, (int)centre.Y - 200, 320, 400);
+        var changed = 0;
+        for (var y = box.Y; y < box.Y + box.Height; y++)
+        {
+            for (var x = box.X; x < box.X + box.Width; x++)
+            {
+                var a = before.At(x, y);
+                var b = shot.At(x, y);
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60) changed++;
+            }
+        }
+
+        Assert.True(changed > 300, $"{key}: {changed} pixels changed around {centre}");
+        var particles = effect.ParticleSystem;
+        var colours = particles.Palette ?? new[] { particles.Color };
+        var inColour = shot.Count(box, c => colours.Any(k => IsNear(c, ToBytes(k with { A = 1f }), 70)));
+        Assert.True(inColour > 40, $"{key}: {inColour} pixels in its colours");
     }
 }

@@ -4,6 +4,7 @@ using Gloop.Game.Body.Controllers;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Loot.Models;
 using Gloop.Game.Player.Adapters;
+using Gloop.Game.Vfx;
 using R3;
 
 namespace Gloop.Game.Loot.Controllers;
@@ -17,6 +18,7 @@ namespace Gloop.Game.Loot.Controllers;
 public sealed class LootStarController : LootController<LootStarModel>
 {
     [Inject] private PlayerAdapter _playerAdapter = null!;
+    [Inject] private VFXManager _vfxManager = null!;
 
     private CollisionController? _starCollisionController;
     private StarImpactController? _starImpactController;
@@ -50,6 +52,7 @@ public sealed class LootStarController : LootController<LootStarModel>
         _isCollected = true;
         _starCollisionController?.EnableCollider(false);
         _starImpactController?.Impact();
+        _vfxManager.GetVisualEffect(VisualEffectEnum.Burst)?.SetPosition(_model.LootEntity.Transform.Position).AddOffset().Play();
         _playerAdapter.PlayerModel.StarShapeAction?.Invoke();
         _model.LootEntity.Body?.GameObject.SetActive(false);
     }

@@ -6,6 +6,7 @@ using Gloop.Engine.Scene;
 using Gloop.Engine.Tweening;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Player.Adapters;
+using Gloop.Game.Vfx;
 using Gloop.Game.Walls.Models;
 using R3;
 
@@ -29,6 +30,7 @@ public sealed class WallTempController : WallController
 
     [Inject] private PlayerAdapter _playerAdapter = null!;
     [Inject] private Log _log = null!;
+    [Inject] private VFXManager _vfxManager = null!;
 
     private readonly List<IDisposable> _disposables;
     private readonly Scene _scene;
@@ -91,6 +93,8 @@ public sealed class WallTempController : WallController
         }
 
         entity.Main.SetActive(false);
+        // A puff of dust where the wall was (unless the scene has gone meanwhile).
+        if (!_vfxManager.IsDestroyed) _vfxManager.GetVisualEffect(VisualEffectEnum.Smoke)?.SetPosition(entity.Transform.Position).AddOffset().Play();
     }
 
     private static float Uniform(Random random) => (float)(random.NextDouble() * 2.0 - 1.0) * PieceImpulse;
