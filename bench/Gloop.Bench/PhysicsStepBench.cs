@@ -18,8 +18,10 @@ namespace Gloop.Bench;
 /// <summary>
 /// One fixed step (0.02 s) of the slime resting on one of 100 static walls: through the engine's
 /// physics layer (transform sync, springs, the solver, write-back, contact and trigger reports),
-/// and as the bare library step of the same bodies, shapes, settings and springs. The difference
-/// is what the layer costs. Both are warmed up for three seconds so the slime is at rest.
+/// and as the bare library step of the same world: the same 13 bodies (the 12 bones and the hook),
+/// shapes, masses, drags, motion locks, continuous detection, friction and restitution, springs and
+/// layer filter. The difference is what the layer costs. Both are warmed up for three seconds so the
+/// slime is at rest.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBench
@@ -81,8 +83,8 @@ public class PhysicsStepBench
         }
     }
 
-    private static List<Rigidbody> PhysicsControllerBodies(Scene scene) =>
-        scene.FindAll<Gloop.Game.Body.Controllers.PhysicsController>()[0].Rigidbodies.ToList();
+    /// <summary>Every body the slime has: its bones and its hook.</summary>
+    private static List<Rigidbody> PhysicsControllerBodies(Scene scene) => scene.FindAll<Rigidbody>().ToList();
 
     /// <summary>The same world without the engine: bodies set up as the layer sets them up, the springs solved the same way.</summary>
     private void BuildBare(PhysicsConfig config, List<Rigidbody> slime)
@@ -101,8 +103,11 @@ public class PhysicsStepBench
             wall.AddShape(new BoxShape(size.X, size.Y, size.Z));
             wall.Position = new JVector(centre.X, centre.Y, centre.Z);
             wall.MotionType = MotionType.Static;
+            wall.Friction = 0.5f;
+            wall.Restitution = 0f;
         }
 
+        _bare.Gravity = new JVector(0f, -9.81f, 0f);
         var bodies = new Dictionary<Rigidbody, JBody>();
         foreach (var rb in slime)
         {
@@ -113,13 +118,16 @@ public class PhysicsStepBench
             var p = rb.Position;
             body.Position = new JVector(p.X, p.Y, p.Z);
             body.AffectedByGravity = rb.UseGravity;
-            body.AllowedMotion = MotionAxes.Linear;
+            body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            body.AllowedMotion = Rigidbody.AllowedMotionOf(rb.Constraints);
+            body.Friction = 0.5f;
+            body.Restitution = 0f;
             body.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
             body.Damping = (1f - 1f / (1f + rb.Drag * Step), 1f - 1f / (1f + rb.AngularDrag * Step));
             bodies[rb] = body;
         }
 
-        // The slime's bones overlap by design and never touch each other.
+        // The slime's bones overlap by design and never touch each other or the hook.
         var slimeBodies = bodies.Values.ToHashSet();
         _bare.BroadPhaseFilter = new SkipPairs(slimeBodies);
 

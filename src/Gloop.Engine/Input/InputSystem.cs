@@ -23,14 +23,14 @@ public readonly record struct PointerEvent(int PointerId, PointerPhase Phase, Ve
 /// </summary>
 public sealed class InputSystem
 {
-    private readonly List<PointerEvent> _queued = new();
-    private readonly List<PointerEvent> _delivering = new();
+    private readonly List<PointerEvent> _queued = new(16);
+    private readonly List<PointerEvent> _delivering = new(16);
     private readonly HashSet<int> _keysDown = new();
     private readonly HashSet<int> _keysQueuedDown = new();
     private readonly HashSet<int> _keysPressedThisFrame = new();
     private readonly HashSet<int> _keysReleasedThisFrame = new();
     private readonly List<IPointerListener> _listeners = new();
-    private readonly Dictionary<int, Vector2> _pointersDown = new();
+    private readonly Dictionary<int, Vector2> _pointersDown = new(4);
 
     /// <summary>The window's drawable size in pixels; the UI scales from it.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);

@@ -67,9 +67,10 @@ public abstract class Collider : Behaviour
     {
         for (var t = Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is Rigidbody rb && !rb.IsDestroyed && (rb.Handle is not null || (includeUnregistered && rb.Enabled))) return rb;
+                if (components[i] is Rigidbody rb && !rb.IsDestroyed && (rb.Handle is not null || (includeUnregistered && rb.Enabled))) return rb;
             }
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Gloop.Engine.Scene;
 using Jitter2;
 using Jitter2.Collision;
@@ -34,9 +35,13 @@ public sealed class PhysicsWorld : IDisposable
     private readonly PairSet _collisionPairsNext = new();
     private readonly PairSet _triggerPairs = new();
     private readonly PairSet _triggerPairsNext = new();
-    private readonly List<ContactEvent> _events = new();
-    private readonly List<Behaviour> _receivers = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    // Room for the contacts of a busy step is made at once, so that play does not grow these lists.
+    private readonly List<ContactEvent> _events = new(64);
+    private readonly List<ContactPoint> _points = new(256);
+    private readonly List<Collision> _collisions = new(64);
+    private int _collisionsUsed;
+    private readonly List<Behaviour> _receivers = new(16);
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly World.WorldStep _solveSprings;
@@ -52,6 +57,7 @@ public sealed class PhysicsWorld : IDisposable
     public PhysicsWorld(Scene.Scene scene)
     {
         Scene = scene;
+        for (var i = 0; i < _collisions.Capacity; i++) _collisions.Add(new Collision());
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
         _solveSprings = SolveSprings;
@@ -79,6 +85,17 @@ public sealed class PhysicsWorld : IDisposable
             if (_world is not null) _world.Gravity = value.ToJ();
         }
     }
+
+    /// <summary>
+    /// Bytes the physics library allocated on this thread inside its steps (and when a body's motion
+    /// type changes) so far. It sizes its contact pools and each body's contact sets the first time
+    /// bodies meet and then reuses them, so this grows while a level is first played and then stays;
+    /// the game's own code is not counted.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
+    /// <summary>Adds what the library allocated in a call made outside the step (a body switched between moved by code and dynamic).</summary>
+    internal void CountLibraryAllocation(long bytes) => LibraryAllocatedBytes += bytes;
 
     /// <summary>Bodies taking part in physics now.</summary>
     public int BodyCount => _bodies.Count;
@@ -155,7 +172,11 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         PrepareJoints();
+        // Collisions handed out in the last step are reused from here on.
+        _collisionsUsed = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, multiThread: false);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         WriteBack();
         CollectCollisions();
         CollectTriggers();
@@ -528,7 +549,7 @@ public sealed class PhysicsWorld : IDisposable
             if (!_byShapeId.TryGetValue(cd.Key.Key1, out var a) || !_byShapeId.TryGetValue(cd.Key.Key2, out var b)) continue;
             var key = PairKey(a, b);
             if (!next.Add(a, b, key) || _collisionPairs.Contains(key)) continue;
-            ContactPointsOf(ref cd, out var pointsA, out var pointsB);
+            var (pointsA, pointsB) = ContactPointsOf(ref cd);
             _events.Add(a.Id < b.Id
                 ? new ContactEvent(ContactKind.CollisionEnter, a, b, pointsA, pointsB, key)
                 : new ContactEvent(ContactKind.CollisionEnter, b, a, pointsB, pointsA, key));
@@ -549,17 +570,15 @@ public sealed class PhysicsWorld : IDisposable
         return valid != 0 ? valid : (usageMask >> 4) & ContactData.MaskContactAll;
     }
 
-    private static void ContactPointsOf(ref ContactData cd, out ContactPoint[] forA, out ContactPoint[] forB)
+    /// <summary>Adds the contact's points as each side sees them to the step's point list, A's first, then B's.</summary>
+    private (PointRange ForA, PointRange ForB) ContactPointsOf(ref ContactData cd)
     {
         var slots = SlotsOf(cd.UsageMask);
-        var count = 0;
-        for (var i = 0; i < 4; i++)
-        {
-            if ((slots & (1u << i)) != 0) count++;
-        }
-
-        forA = new ContactPoint[count];
-        forB = new ContactPoint[count];
+        var count = System.Numerics.BitOperations.PopCount(slots);
+        var startA = _points.Count;
+        var startB = startA + count;
+        CollectionsMarshal.SetCount(_points, startB + count);
+        var points = CollectionsMarshal.AsSpan(_points);
         var p1 = cd.Body1.Data.Position.ToV();
         var p2 = cd.Body2.Data.Position.ToV();
         var n = 0;
@@ -573,10 +592,12 @@ public sealed class PhysicsWorld : IDisposable
             var normal = c.Normal.ToV();
             var separation = Vector3.Dot(onB - onA, normal);
             var point = (onA + onB) * 0.5f;
-            forA[n] = new ContactPoint(point, -normal, separation);
-            forB[n] = new ContactPoint(point, normal, separation);
+            points[startA + n] = new ContactPoint(point, -normal, separation);
+            points[startB + n] = new ContactPoint(point, normal, separation);
             n++;
         }
+
+        return (new PointRange(startA, count), new PointRange(startB, count));
     }
 
     private static ref ContactData.Contact ContactAt(ref ContactData cd, int index)
@@ -639,12 +660,13 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>An event without contact points, its older collider first.</summary>
     private static ContactEvent Unordered(ContactKind kind, Pair pair) => pair.A.Id < pair.B.Id
-        ? new ContactEvent(kind, pair.A, pair.B, null, null, pair.Key)
-        : new ContactEvent(kind, pair.B, pair.A, null, null, pair.Key);
+        ? new ContactEvent(kind, pair.A, pair.B, default, default, pair.Key)
+        : new ContactEvent(kind, pair.B, pair.A, default, default, pair.Key);
 
     private void Deliver()
     {
-        _events.Sort(EventOrder.Instance);
+        // Sorting with a comparison delegate made once allocates nothing (a comparer object would be wrapped anew each time).
+        if (_events.Count > 1) _events.Sort(EventOrder);
         for (var i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
@@ -663,14 +685,17 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         _events.Clear();
+        _points.Clear();
     }
 
-    private void SendCollision(Collider self, Collider other, ContactPoint[]? points, bool enter)
+    private void SendCollision(Collider self, Collider other, PointRange points, bool enter)
     {
         var start = _receivers.Count;
         GatherReceivers(self);
         if (_receivers.Count == start) return;
-        var collision = new Collision(self, other, points);
+        if (_collisionsUsed == _collisions.Count) _collisions.Add(new Collision());
+        var collision = _collisions[_collisionsUsed++];
+        collision.Set(self, other, CollectionsMarshal.AsSpan(_points).Slice(points.Start, points.Count));
         for (var i = start; i < _receivers.Count; i++)
         {
             var r = _receivers[i];
@@ -707,9 +732,10 @@ public sealed class PhysicsWorld : IDisposable
 
         void GatherFrom(GameObject obj)
         {
-            foreach (var component in obj.Components)
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is Behaviour { Callbacks.Contacts: true } b && b.IsActiveAndEnabled) _receivers.Add(b);
+                if (components[i] is Behaviour { Callbacks.Contacts: true } b && b.IsActiveAndEnabled) _receivers.Add(b);
             }
         }
     }
@@ -733,24 +759,23 @@ public sealed class PhysicsWorld : IDisposable
         TriggerExit,
     }
 
-    private readonly record struct ContactEvent(ContactKind Kind, Collider A, Collider B, ContactPoint[]? PointsA, ContactPoint[]? PointsB, long Key);
+    private readonly record struct ContactEvent(ContactKind Kind, Collider A, Collider B, PointRange PointsA, PointRange PointsB, long Key);
+
+    /// <summary>Where one side's points of a contact lie in the step's point list; empty for an ended contact.</summary>
+    private readonly record struct PointRange(int Start, int Count);
 
     /// <summary>By kind, then by pair: the pair key puts the older collider's id in its high half.</summary>
-    private sealed class EventOrder : IComparer<ContactEvent>
-    {
-        public static readonly EventOrder Instance = new();
-
-        public int Compare(ContactEvent x, ContactEvent y) => x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind) : x.Key.CompareTo(y.Key);
-    }
+    private static readonly Comparison<ContactEvent> EventOrder =
+        static (x, y) => x.Kind != y.Kind ? ((int)x.Kind).CompareTo((int)y.Kind) : x.Key.CompareTo(y.Key);
 
     private readonly record struct Pair(Collider A, Collider B, long Key);
 
     /// <summary>Pairs in the order they were found, with a set for look-ups; reused step after step.</summary>
     private sealed class PairSet
     {
-        private readonly HashSet<long> _keys = new();
+        private readonly HashSet<long> _keys = new(64);
 
-        public List<Pair> Pairs { get; } = new();
+        public List<Pair> Pairs { get; } = new(64);
 
         public bool Contains(long key) => _keys.Contains(key);
 

@@ -83,7 +83,9 @@ public sealed class Rigidbody : Behaviour
 
             if (Handle is not null)
             {
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 Handle.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                World?.CountLibraryAllocation(GC.GetAllocatedBytesForCurrentThread() - before);
                 if (value)
                 {
                     Handle.Velocity = Jitter2.LinearMath.JVector.Zero;

@@ -10,12 +10,14 @@ namespace Gloop.Engine.Reactive;
 /// </summary>
 public class ObservableList<T> : IReadOnlyList<T>, IDisposable
 {
-    private readonly List<T> _items = new();
+    private readonly List<T> _items;
 
     private readonly ChangeStreams<CollectionAddEvent<T>, CollectionReplaceEvent<T>, CollectionRemoveEvent<T>> _changes;
 
-    public ObservableList()
+    /// <param name="capacity">Room made at once, so a list that changes in play does not grow then.</param>
+    public ObservableList(int capacity = 0)
     {
+        _items = new List<T>(capacity);
         _changes = new(this);
     }
 
@@ -84,6 +86,6 @@ public class ObservableList<T> : IReadOnlyList<T>, IDisposable
 }
 
 /// <summary>The observable list under the name the game's models use for their collections.</summary>
-public sealed class ObservableCollection<T> : ObservableList<T>
+public sealed class ObservableCollection<T>(int capacity = 0) : ObservableList<T>(capacity)
 {
 }

@@ -176,6 +176,8 @@ public sealed class ParticleEffect : Renderer
     protected internal override void Awake()
     {
         _random ??= new Random(_seed);
+        // The room for a burst is made now, not in the frame of the first burst.
+        if (_particles.Length < Count) _particles = new Particle[Count];
         if (PlayOnAwake) Play(withChildren: false);
     }
 

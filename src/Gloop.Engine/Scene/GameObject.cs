@@ -119,9 +119,10 @@ public sealed class GameObject
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
 
@@ -163,16 +164,24 @@ public sealed class GameObject
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
 
-        if (now)
+        // Parents switch on before their children, as they were built, and off after them.
+        if (now) Scene.OnObjectActivated(this);
+        RefreshChildren();
+        if (!now) Scene.OnObjectDeactivated(this);
+    }
+
+    /// <summary>Brings the children up to date, walking a copy since their callbacks may reparent or destroy objects.</summary>
+    private void RefreshChildren()
+    {
+        if (Transform.ChildCount == 0) return;
+        var children = Scene.TransformSnapshots.Copy(Transform.Children);
+        try
         {
-            // Parents switch on before their children, as they were built.
-            Scene.OnObjectActivated(this);
-            foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshActiveInHierarchy();
+            foreach (var child in children) child.GameObject.RefreshActiveInHierarchy();
         }
-        else
+        finally
         {
-            foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshActiveInHierarchy();
-            Scene.OnObjectDeactivated(this);
+            Scene.TransformSnapshots.Return(children);
         }
     }
 
@@ -192,7 +201,8 @@ public sealed class GameObject
             if (c is T t && !c.IsDestroyed) result.Add(t);
         }
 
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(result, includeInactive);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.CollectInChildren(result, includeInactive);
     }
 
     public override string ToString() => Name;

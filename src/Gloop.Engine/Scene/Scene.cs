@@ -20,6 +20,7 @@ public sealed class Scene
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _destroyComponentQueue = new();
     private readonly Stack<BuildBatch> _batches = new();
+    private readonly SnapshotLists<Component> _componentSnapshots = new();
     private bool _needsCompaction;
 
     internal Scene(GameHost host, int buildIndex)
@@ -205,33 +206,52 @@ public sealed class Scene
         if (component.GameObject.ActiveInHierarchy) AwakeComponent(component);
     }
 
+    /// <summary>Lists lent for walking a copy of an object's children while they switch on or off.</summary>
+    internal SnapshotLists<Transform> TransformSnapshots { get; } = new();
+
     internal void OnObjectActivated(GameObject obj)
     {
-        foreach (var c in obj.Components.ToArray())
+        var components = _componentSnapshots.Copy(obj.Components);
+        try
         {
-            // A callback may switch the object off again; the rest then wait for the next activation.
-            if (!obj.ActiveInHierarchy) return;
-            if (c.IsDestroyed) continue;
-            if (!c.IsAwake)
+            foreach (var c in components)
             {
-                if (!IsPendingInBatch(c)) AwakeComponent(c);
-                continue;
-            }
+                // A callback may switch the object off again; the rest then wait for the next activation.
+                if (!obj.ActiveInHierarchy) return;
+                if (c.IsDestroyed) continue;
+                if (!c.IsAwake)
+                {
+                    if (!IsPendingInBatch(c)) AwakeComponent(c);
+                    continue;
+                }
 
-            c.OnHierarchyActiveChanged(true);
-            if (c is Behaviour b && b.Enabled) CallEnable(b);
+                c.OnHierarchyActiveChanged(true);
+                if (c is Behaviour b && b.Enabled) CallEnable(b);
+            }
+        }
+        finally
+        {
+            _componentSnapshots.Return(components);
         }
     }
 
     internal void OnObjectDeactivated(GameObject obj, bool destroying = false)
     {
-        foreach (var c in obj.Components.ToArray())
+        var components = _componentSnapshots.Copy(obj.Components);
+        try
         {
-            // A callback may switch the object back on; its activation has then enabled the rest.
-            if (!destroying && obj.ActiveInHierarchy) return;
-            if (!c.IsAwake || c.IsDestroyed) continue;
-            if (c is Behaviour b) CallDisable(b);
-            c.OnHierarchyActiveChanged(false);
+            foreach (var c in components)
+            {
+                // A callback may switch the object back on; its activation has then enabled the rest.
+                if (!destroying && obj.ActiveInHierarchy) return;
+                if (!c.IsAwake || c.IsDestroyed) continue;
+                if (c is Behaviour b) CallDisable(b);
+                c.OnHierarchyActiveChanged(false);
+            }
+        }
+        finally
+        {
+            _componentSnapshots.Return(components);
         }
     }
 
@@ -422,9 +442,10 @@ public sealed class Scene
     private static GameObject? FindIn(GameObject obj, string name)
     {
         if (obj.Name == name) return obj;
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindIn(child.GameObject, name);
+            var found = FindIn(children[i].GameObject, name);
             if (found is not null) return found;
         }
 

@@ -28,6 +28,9 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children now, so that parenting objects here in play does not grow the list then.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     public Transform Root => _parent is null ? this : _parent.Root;
 
     public Vector3 LocalPosition

@@ -83,6 +83,12 @@ public abstract class Tween
     /// <summary>Advances by real frame time, ignoring the time scale.</summary>
     public bool UsesUnscaledTime { get; internal set; }
 
+    /// <summary>
+    /// The tween is killed when it completes (the default). One kept alive stays complete at its end
+    /// until <see cref="Restart"/> plays it again, so a thing that moves leg after leg can reuse one tween.
+    /// </summary>
+    public bool AutoKill { get; internal set; } = true;
+
     public bool IsKilled { get; private set; }
 
     public bool IsPaused { get; private set; }
@@ -124,10 +130,38 @@ public abstract class Tween
         KillCore();
     }
 
+    /// <summary>
+    /// Moves the tween to its end now, running its completion callback. A tween kept alive
+    /// (<see cref="TweenExtensions.SetAutoKill{T}"/>) then rests there; any other is killed.
+    /// </summary>
+    public void Complete()
+    {
+        if (IsKilled) return;
+        CompleteNow();
+        if (AutoKill && Sequence is null) KillCore();
+    }
+
     /// <summary>Holds the tween where it is; <see cref="Play"/> continues it. Tweens inside a sequence follow the sequence instead.</summary>
     public void Pause() => IsPaused = true;
 
     public void Play() => IsPaused = false;
+
+    /// <summary>
+    /// Plays a tween again from the beginning: its delay, then its start values taken anew where the
+    /// value is now. Only for a tween the manager plays itself that has not been killed; keep it with
+    /// <see cref="TweenExtensions.SetAutoKill{T}"/> so that completing does not kill it.
+    /// </summary>
+    public void Restart()
+    {
+        if (IsKilled) throw new InvalidOperationException("A killed tween cannot be played again; make a new one.");
+        if (Sequence is not null) throw new InvalidOperationException("A tween inside a sequence plays with the sequence.");
+        _time = 0;
+        _delayLeft = _delay;
+        _loopDuration = -1;
+        HasStarted = false;
+        IsComplete = false;
+        CompletedLoops = 0;
+    }
 
     /// <summary>A routine wait that ends when this tween completes or is killed.</summary>
     public WaitInstruction WaitForCompletion() => new WaitWhile(() => !IsKilled && !IsComplete);

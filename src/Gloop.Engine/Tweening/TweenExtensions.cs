@@ -12,6 +12,28 @@ public static class TweenExtensions
         return tween;
     }
 
+    /// <summary>Keeps the tween alive when it completes, so that it can be played again with <see cref="Tween.Restart"/>.</summary>
+    public static T SetAutoKill<T>(this T tween, bool autoKill = true) where T : Tween
+    {
+        tween.AutoKill = autoKill;
+        return tween;
+    }
+
+    /// <summary>
+    /// Gives a value tween a new end (used from its next start, so call <see cref="Tween.Restart"/> after it).
+    /// The type must be the tween's value type: a position tween takes a <see cref="System.Numerics.Vector3"/>.
+    /// </summary>
+    public static Tween ChangeEndValue<TValue>(this Tween tween, TValue end) where TValue : struct
+    {
+        if (tween is not ValueTween<TValue> value)
+        {
+            throw new ArgumentException($"This tween does not tween a {typeof(TValue).Name}.", nameof(tween));
+        }
+
+        value.ChangeEnd(end);
+        return tween;
+    }
+
     /// <summary>Waits this many seconds before starting (once, not before every loop).</summary>
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {

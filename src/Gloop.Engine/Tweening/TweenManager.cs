@@ -31,7 +31,7 @@ public sealed class TweenManager
 
     internal GameClock Clock => _clock;
 
-    /// <summary>Tweens this manager plays itself and that are not killed yet (members of sequences are not counted).</summary>
+    /// <summary>Tweens this manager plays itself that are not killed yet and not resting at their end (members of sequences are not counted).</summary>
     public int ActiveCount
     {
         get
@@ -39,7 +39,7 @@ public sealed class TweenManager
             var count = 0;
             foreach (var t in _tweens)
             {
-                if (!t.IsKilled && t.Sequence is null) count++;
+                if (!t.IsKilled && !t.IsComplete && t.Sequence is null) count++;
             }
 
             return count;
@@ -93,12 +93,12 @@ public sealed class TweenManager
         return killed;
     }
 
-    /// <summary>True while a tween (not a member of a sequence) on <paramref name="target"/> is alive.</summary>
+    /// <summary>True while a tween (not a member of a sequence) on <paramref name="target"/> is alive and not at rest at its end.</summary>
     public bool IsTweening(object target)
     {
         foreach (var t in _tweens)
         {
-            if (!t.IsKilled && t.Sequence is null && ReferenceEquals(t.Target, target)) return true;
+            if (!t.IsKilled && !t.IsComplete && t.Sequence is null && ReferenceEquals(t.Target, target)) return true;
         }
 
         return false;
@@ -142,9 +142,10 @@ public sealed class TweenManager
             for (var i = 0; i < count; i++)
             {
                 var t = _tweens[i];
-                if (t.IsKilled || t.IsPaused || t.Sequence is not null) continue;
+                // A completed tween kept for reuse rests at its end until it is restarted.
+                if (t.IsKilled || t.IsPaused || t.Sequence is not null || t.IsComplete) continue;
                 t.Advance(t.UsesUnscaledTime ? unscaled : scaled);
-                if (t.IsComplete) t.KillCore();
+                if (t.IsComplete && t.AutoKill) t.KillCore();
             }
         }
         finally

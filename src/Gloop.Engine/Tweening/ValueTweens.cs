@@ -8,7 +8,7 @@ internal abstract class ValueTween<T> : PropertyTween where T : struct
 {
     private readonly Func<T> _getter;
     private readonly Action<T> _setter;
-    private readonly T _endSetting;
+    private T _endSetting;
     private T _start;
     private T _end;
 
@@ -19,6 +19,8 @@ internal abstract class ValueTween<T> : PropertyTween where T : struct
         _setter = setter ?? throw new ArgumentNullException(nameof(setter));
         _endSetting = end;
     }
+
+    internal void ChangeEnd(T end) => _endSetting = end;
 
     private protected override float MeasureDistance() =>
         IsRelative ? Distance(default, _endSetting) : Distance(_getter(), _endSetting);

@@ -22,8 +22,8 @@ namespace Gloop.Engine.UI;
 /// </summary>
 public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    private readonly List<int> _heldIds = new();
-    private readonly List<Vector2> _heldPositions = new();
+    private readonly List<int> _heldIds = new(4);
+    private readonly List<Vector2> _heldPositions = new(4);
     private float _radius = 120f;
     private float _deadZone;
     private Vector2 _value;

@@ -18,8 +18,8 @@ public sealed class UISystem : IPointerListener
 {
     private readonly GameHost _host;
     private readonly List<Canvas> _canvases = new();
-    private readonly List<UIDrawItem> _drawList = new();
-    private readonly Dictionary<int, PointerEventData> _pointers = new();
+    private readonly List<UIDrawItem> _drawList = new(256);
+    private readonly Dictionary<int, PointerEventData> _pointers = new(4);
     private bool _needsSort;
     private int _enableSequence;
 

@@ -72,12 +72,13 @@ internal sealed class ContactRecorder : Behaviour
 {
     public List<string> Events { get; } = new();
 
-    public List<Collision> Collisions { get; } = new();
+    /// <summary>Copies of the collisions that began (the world reuses its collision objects from step to step).</summary>
+    public List<RecordedCollision> Collisions { get; } = new();
 
     protected internal override void OnCollisionEnter(Collision collision)
     {
         Events.Add($"enter {collision.Collider.GameObject.Name}");
-        Collisions.Add(collision);
+        Collisions.Add(new RecordedCollision(collision.GameObject, collision.Rigidbody, collision.Contacts.ToArray()));
     }
 
     protected internal override void OnCollisionExit(Collision collision) => Events.Add($"exit {collision.Collider.GameObject.Name}");
@@ -85,4 +86,9 @@ internal sealed class ContactRecorder : Behaviour
     protected internal override void OnTriggerEnter(Collider other) => Events.Add($"trigger enter {other.GameObject.Name}");
 
     protected internal override void OnTriggerExit(Collider other) => Events.Add($"trigger exit {other.GameObject.Name}");
+}
+
+internal sealed record RecordedCollision(GameObject GameObject, Rigidbody? Rigidbody, ContactPoint[] Contacts)
+{
+    public ContactPoint GetContact(int index) => Contacts[index];
 }

@@ -267,4 +267,49 @@ public class TweenControlTests
         Assert.Equal(0, allocated);
         Assert.Equal(201, tweens.ActiveCount);
     }
+
+    [Fact]
+    public void A_kept_tween_rests_at_its_end_and_plays_again_from_where_the_value_is_toward_a_new_end()
+    {
+        var world = new TweenWorld();
+        var t = world.Make();
+        var completions = 0;
+        var tween = t.TweenMove(new Vector3(1, 0, 0), 1f).SetEase(Ease.Linear).SetDelay(0.5f).SetAutoKill(false).OnComplete(() => completions++);
+
+        world.Seconds(2f);
+        Assert.True(tween.IsComplete);
+        Assert.False(tween.IsKilled);
+        Assert.Equal(0, world.Scene.Tweens.ActiveCount);
+        Assert.False(world.Scene.Tweens.IsTweening(t));
+
+        t.Position = new Vector3(0, 2, 0);
+        tween.ChangeEndValue(new Vector3(0, 4, 0)).Restart();
+        world.Seconds(0.5f);
+        Assert.Equal(new Vector3(0, 2, 0), t.Position);
+        world.Seconds(0.5f);
+        Assert.Equal(3f, t.Position.Y, 1e-5f);
+        world.Seconds(1f);
+        Assert.Equal(new Vector3(0, 4, 0), t.Position);
+        Assert.Equal(2, completions);
+    }
+
+    [Fact]
+    public void Completing_a_kept_tween_moves_it_to_its_end_and_keeps_it_and_a_killed_one_cannot_play_again()
+    {
+        var world = new TweenWorld();
+        var t = world.Make();
+        var kept = t.TweenMove(new Vector3(1, 0, 0), 1f).SetAutoKill(false);
+        world.Seconds(0.25f);
+
+        kept.Complete();
+        Assert.Equal(new Vector3(1, 0, 0), t.Position);
+        Assert.True(kept.IsComplete);
+        Assert.False(kept.IsKilled);
+
+        var plain = t.TweenScale(2f, 1f);
+        plain.Complete();
+        Assert.True(plain.IsKilled);
+        Assert.Throws<InvalidOperationException>(plain.Restart);
+        Assert.Throws<ArgumentException>(() => kept.ChangeEndValue(1f));
+    }
 }

@@ -23,7 +23,7 @@ public sealed class CollisionController : Behaviour
         new((null, null));
 
     /// <summary>The entities touching the collider, once per enter not yet matched by an exit.</summary>
-    public ObservableCollection<IEntity<EntityType>> CollidedEntities { get; set; } = new();
+    public ObservableCollection<IEntity<EntityType>> CollidedEntities { get; set; } = new(capacity: 8);
 
     public Collider? Collider => _collider ??= GetComponent<Collider>();
 

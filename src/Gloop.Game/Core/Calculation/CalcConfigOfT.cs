@@ -18,4 +18,6 @@ public abstract class CalcConfig<TKey, TValue> : CalcConfig
 
     /// <summary>True for a <typeparamref name="TKey"/> equal to this row's key (an enumeration key by its value).</summary>
     public override bool Filter(object key) => key is TKey k && EqualityComparer<TKey>.Default.Equals(k, _key);
+
+    public override bool Matches<T>(T key) => key is TKey k && EqualityComparer<TKey>.Default.Equals(k, _key);
 }

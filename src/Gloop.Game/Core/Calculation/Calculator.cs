@@ -22,15 +22,11 @@ public sealed class Calculator
     public TResult Calculate<TKey, TResult>(TKey key, int level) where TKey : notnull
     {
         var result = default(TResult)!;
-        var selected = new List<CalcConfig>();
-        foreach (var row in _config.Configs)
+        var rows = _config.Configs;
+        for (var i = 0; i < rows.Count; i++)
         {
-            if (row.Filter(key)) selected.Add(row);
-        }
-
-        foreach (var row in selected)
-        {
-            if (!row.TryGetValue<IReadOnlyList<TResult>>(out var values)) continue;
+            var row = rows[i];
+            if (!row.Matches(key) || !row.TryGetValue<IReadOnlyList<TResult>>(out var values)) continue;
             if ((uint)level >= (uint)values.Count)
             {
                 throw new ArgumentOutOfRangeException(nameof(level), level,

@@ -22,6 +22,7 @@ public sealed class WallMovementController : Behaviour
     private float _rotationAngularSpeed;
     private List<Transform> _targetPoints = new();
     private WaitForSeconds? _waiter;
+    private Tween? _leg;
 
     public bool Loop => _loop;
 
@@ -66,10 +67,24 @@ public sealed class WallMovementController : Behaviour
         {
             foreach (var point in _targetPoints)
             {
-                Transform.TweenMove(point.Position, _movementDuration).SetEase(_ease);
+                StartLeg(point.Position);
                 yield return _waiter;
             }
         }
         while (_loop);
+    }
+
+    /// <summary>Moves toward <paramref name="to"/> with the one tween this wall keeps for all its legs (a new one only if it was killed).</summary>
+    private void StartLeg(Vector3 to)
+    {
+        if (_leg is null || _leg.IsKilled)
+        {
+            _leg = Transform.TweenMove(to, _movementDuration).SetEase(_ease).SetAutoKill(false);
+            return;
+        }
+
+        // The last leg ends in this frame's tween update; it is finished first so the next one starts where it ends.
+        if (!_leg.IsComplete) _leg.Complete();
+        _leg.ChangeEndValue(to).Restart();
     }
 }

@@ -151,6 +151,8 @@ public sealed class MapsPrefab : Prefab
         entity.Author(EntityType.Wall, body);
         entityObject.AddComponent<WallContainer>().Author(entity, config.Type);
         entityObject.Tag = AimTagOf(config.Type);
+        // The slime is parented to the wall that holds it (hooked or frozen to it).
+        entityObject.Transform.EnsureChildCapacity(entityObject.Transform.ChildCount + 1);
 
         if (config.Movement is null && config.Spin is null) return;
 

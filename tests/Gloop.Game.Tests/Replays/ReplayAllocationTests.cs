@@ -1,0 +1,97 @@
+using Gloop.Engine.Content;
+using Gloop.Engine.Input;
+using Gloop.Engine.Input.Recording;
+using Gloop.Game.Analytics.Reporters;
+using Gloop.Game.Player.Adapters;
+using Gloop.Game.Tests.Analytics;
+
+namespace Gloop.Game.Tests.Replays;
+
+/// <summary>
+/// Every shipped recording is real play: shots, hook pulls, contacts, moving and spinning walls,
+/// stars and knobs. Once the first shot has struck (the first press, aim and hook strike make the
+/// objects and lists that every later one reuses) and until the level is over, no frame may
+/// allocate on the frame thread, apart from a few frames of one-off events: a star picked up (the
+/// new count is written as text), a tween started (a star's fly-in, a temporary wall beginning to
+/// shake with its break timer), and the two frames in which bodies join the physics (a temporary
+/// wall breaking into its pieces makes their bodies, which meet the world in the next step). Such
+/// frames may be at most a tenth of those measured, so a per-frame fault cannot hide among them. What the physics library allocates inside its step is left out: it sizes
+/// its pools the first time two bodies meet (see <see cref="Engine.Physics.PhysicsWorld.LibraryAllocatedBytes"/>).
+/// Each recording is played three times and a frame counts by its quietest run: play is
+/// deterministic, so an allocation the game makes shows in the same frame every time, while the
+/// runtime's own one-off allocations (compiling hot code again) do not.
+/// </summary>
+public sealed class ReplayAllocationTests
+{
+    /// <summary>Frames left out after the first shot is released, for it to strike and pull.</summary>
+    private const int FirstShotFrames = 60;
+
+    private const int Runs = 3;
+
+    /// <summary>Marks a frame in which a star was picked up or bodies joined the physics; such a frame is not counted.</summary>
+    private const long EventFrame = -1;
+
+    public static TheoryData<string> Files() => ShippedReplayTests.Files();
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void A_shipped_replay_allocates_nothing_per_frame_while_its_level_is_played(string file)
+    {
+        var recording = InputRecording.Load(Path.Combine(ContentLibrary.DefaultRoot, "replays", file));
+        long[]? quietest = null;
+        for (var run = 0; run < Runs; run++)
+        {
+            var perFrame = Play(recording);
+            if (quietest is null)
+            {
+                quietest = perFrame;
+                continue;
+            }
+
+            Assert.Equal(quietest.Length, perFrame.Length);
+            for (var i = 0; i < perFrame.Length; i++) quietest[i] = Math.Min(quietest[i], perFrame[i]);
+        }
+
+        var from = (int)recording.Events.First(e => e.Phase == PointerPhase.Up).Frame + FirstShotFrames;
+        Assert.True(quietest!.Length > from, $"the level was over after {quietest.Length} frames, too soon to measure");
+        var events = Enumerable.Range(from, quietest.Length - from).Count(i => quietest[i] == EventFrame);
+        Assert.True(events * 10 <= quietest.Length - from, $"{events} of {quietest.Length - from} frames were one-off events");
+        var allocating = Enumerable.Range(from, quietest.Length - from)
+            .Where(i => quietest[i] > 0).Select(i => $"frame {i}: {quietest[i]} B").ToList();
+        Assert.True(allocating.Count == 0, $"{allocating.Count} frames allocated: {string.Join(", ", allocating.Take(20))}");
+    }
+
+    /// <summary>Bytes allocated by each frame of one playback, up to the frame before the level was over.</summary>
+    private static long[] Play(InputRecording recording)
+    {
+        var reporter = new RecordingReporter();
+        var level = Assert.IsType<int>(recording.StartLevel);
+        using var game = new GameTestHost(options: new BootOptions { StartLevel = level - 1 }, beforeBoot: host => host.Services.Register<IEventReporter>(reporter));
+        var replayer = new InputReplayer(game.Host, recording);
+        var limit = recording.LastFrame + 3600;
+        var frames = new List<long>((int)limit);
+        var currency = game.Resolve<PlayerAdapter>().PlayerModel.Currency;
+        var physics = game.Scene.Physics;
+        var joined = false;
+        while (game.Host.Clock.FrameCount <= limit)
+        {
+            var stars = currency.CurrentValue;
+            var bodies = physics.BodyCount;
+            var joinedBefore = joined;
+            var tweens = game.Scene.Tweens.ActiveCount;
+            var library = physics.LibraryAllocatedBytes;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            replayer.BeforeTick();
+            game.Host.Tick(recording.FrameTime);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before - (physics.LibraryAllocatedBytes - library);
+            if (reporter.Lines.Any(l => l.StartsWith("level_finish", StringComparison.Ordinal))) return frames.ToArray();
+            // A star picked up writes the new count as text to the store and to the heads-up display.
+            joined = physics.BodyCount > bodies;
+            var tweened = game.Scene.Tweens.ActiveCount > tweens;
+            frames.Add(currency.CurrentValue != stars || joined || joinedBefore || tweened ? EventFrame : allocated);
+        }
+
+        Assert.Fail("the level was not over");
+        return [];
+    }
+}
