@@ -160,7 +160,7 @@ internal sealed class DesktopRunner
 
         try
         {
-            DesktopContent.Check(host.Content);
+            DesktopContent.Check(host.Content, log, files: _options.Headless);
             // In the window, haptic feedback is a small nudge of the drawn camera.
             if (!_options.Headless) host.Haptics = new Haptics.CameraNudgeHaptics(host.Clock, Haptics.HapticsConfig.Load(host.Content));
             using var ads = DesktopAds.Install(host);

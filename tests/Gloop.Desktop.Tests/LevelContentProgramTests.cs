@@ -42,7 +42,7 @@ public class LevelContentProgramTests
     {
         var folder = GloopProcess.TempDirectory();
         var content = Path.Combine(folder, "content");
-        Copy(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        TestFolders.CopyContent(content);
         var path = Path.Combine(content, file);
         var text = File.ReadAllText(path);
         Assert.Contains(find, text);
@@ -62,22 +62,12 @@ public class LevelContentProgramTests
     {
         var folder = GloopProcess.TempDirectory();
         var content = Path.Combine(folder, "content");
-        Copy(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        TestFolders.CopyContent(content);
         File.WriteAllText(Path.Combine(content, file), "");
 
         var result = GloopProcess.Run("--headless", "--frames", "3", "--data-dir", Path.Combine(folder, "data"), "--content", content);
 
         Assert.Equal(1, result.ExitCode);
         Assert.Contains($"gloop: broken content: {file}: ", result.Errors);
-    }
-
-    private static void Copy(string from, string to)
-    {
-        foreach (var source in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, source));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(source, target);
-        }
     }
 }

@@ -52,7 +52,7 @@ public class ProgramTests
     {
         var folder = GloopProcess.TempDirectory();
         var content = Path.Combine(folder, "content");
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        TestFolders.CopyContent(content);
         var level = Directory.GetFiles(Path.Combine(content, "levels"), "*.json").Order().First();
         File.WriteAllText(level, "{ \"walls\": [ ");
 
@@ -62,17 +62,6 @@ public class ProgramTests
         var lines = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var message = Assert.Single(lines, l => l.Contains("levels/" + Path.GetFileName(level)));
         Assert.StartsWith("gloop: broken content: levels/" + Path.GetFileName(level), message);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var directory in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(directory.Replace(from, to));
-        }
-
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(from, to));
     }
 
     [Fact]

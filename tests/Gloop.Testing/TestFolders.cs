@@ -12,6 +12,20 @@ public static class TestFolders
     /// <summary>A fresh, empty folder under the system's temporary folder.</summary>
     public static string Temp(string prefix = "gloop-") => Directory.CreateTempSubdirectory(prefix).FullName;
 
+    /// <summary>A copy of the content shipped next to the program in <paramref name="to"/>, to be broken on purpose.</summary>
+    public static string CopyContent(string to)
+    {
+        var from = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var source in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+
+        return to;
+    }
+
     private static string FindRepository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

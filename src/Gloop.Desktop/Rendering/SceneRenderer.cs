@@ -929,11 +929,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         {
             _log.System(LogLevel.Warning, $"Shader '{name}' not found: expected {fragmentPath}; copying without it.");
         }
+        else if (ReadShaderFiles(fragmentPath, vertexPath, out var fragment, out var vertex) is { } problem)
+        {
+            _log.System(LogLevel.Warning, $"Shader '{name}' cannot be used ({problem}); copying without it.");
+        }
         else
         {
-            var fragment = File.ReadAllText(fragmentPath);
-            var vertex = File.Exists(vertexPath) ? File.ReadAllText(vertexPath) : null;
-            var shader = LoadShader(vertex, fragment);
+            var shader = LoadShader(vertex, fragment!);
             if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             {
                 _log.System(LogLevel.Warning, $"Shader '{name}' did not compile; copying without it.");
@@ -946,6 +948,36 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
         _shaders[name] = result;
         return result;
+    }
+
+    /// <summary>Reads a content shader's fragment source and, when it has one, its vertex source; null when both can be used.</summary>
+    internal static string? ReadShaderFiles(string fragmentPath, string vertexPath, out string? fragment, out string? vertex)
+    {
+        vertex = null;
+        return ReadShaderFile(fragmentPath, out fragment) ?? (File.Exists(vertexPath) ? ReadShaderFile(vertexPath, out vertex) : null);
+    }
+
+    /// <summary>
+    /// Reads a content shader's source, checked before the GPU driver's compiler sees it; returns
+    /// null with the text, or what is wrong with the file.
+    /// </summary>
+    internal static string? ReadShaderFile(string path, out string? source)
+    {
+        source = null;
+        byte[] bytes;
+        try
+        {
+            if (new FileInfo(path).Length > NativeInput.MaxShaderBytes) return $"{path} is larger than {NativeInput.MaxShaderBytes / 1024} KB";
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{path} could not be read: {e.Message}";
+        }
+
+        if (NativeInput.ShaderSourceProblem(bytes) is { } problem) return $"{path}: {problem}";
+        source = System.Text.Encoding.UTF8.GetString(bytes);
+        return null;
     }
 
     private static Shader LoadShader(string? vertex, string fragment)

@@ -73,7 +73,17 @@ public sealed class SpriteCache : IDisposable
             foreach (var path in Directory.EnumerateFiles(folder, "*.png"))
             {
                 var name = Path.GetFileNameWithoutExtension(path);
-                var texture = Raylib.LoadTexture(path);
+                // Checked before the native decoder sees it: the bytes checked are the bytes it gets.
+                if (ReadPng(path, out var png) is { } problem)
+                {
+                    _log?.System(LogLevel.Warning, $"Sprite '{name}' could not be read from {path} ({problem}); a placeholder is drawn instead.");
+                    continue;
+                }
+
+                var image = Raylib.LoadImageFromMemory(".png", png);
+                var valid = Raylib.IsImageValid(image);
+                var texture = valid ? Raylib.LoadTextureFromImage(image) : default;
+                if (valid) Raylib.UnloadImage(image);
                 if (texture.Id == 0)
                 {
                     _log?.System(LogLevel.Warning, $"Sprite '{name}' could not be read from {path}; a placeholder is drawn instead.");
@@ -138,6 +148,36 @@ public sealed class SpriteCache : IDisposable
         if (_placeholder.Id != 0) Raylib.UnloadTexture(_placeholder);
         _placeholder = default;
         _loaded = false;
+    }
+
+    /// <summary>
+    /// Every sprite file that cannot be used, with why, for runs without a window: the same check
+    /// the window makes before its decoder reads a file.
+    /// </summary>
+    public static IEnumerable<(string Path, string Problem)> DamagedFiles(ContentLibrary content)
+    {
+        var folder = content.PathOf(Folder);
+        if (!Directory.Exists(folder)) yield break;
+        foreach (var path in Directory.EnumerateFiles(folder, "*.png"))
+        {
+            if (ReadPng(path, out _) is { } problem) yield return (path, problem);
+        }
+    }
+
+    private static string? ReadPng(string path, out byte[] bytes)
+    {
+        bytes = [];
+        try
+        {
+            if (new FileInfo(path).Length > 64 * 1024 * 1024) return "it is larger than 64 MB";
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+
+        return NativeInput.PngProblem(bytes);
     }
 
     /// <summary>The stretchable sprites' borders (left, top, right, bottom) from sprites.json; none when it is absent.</summary>

@@ -28,7 +28,8 @@ public sealed class UIDrawingConfig
         var font = root.GetObject("font");
         font.ExpectOnly("file", "baseSize", "lineHeight", "letterSpacing");
         var file = font.GetString("file", nonEmpty: true);
-        if (file.IndexOfAny(new[] { '/', '\\' }) >= 0 || file == "..") throw font.Get("file").Fail("expected a file name in the fonts folder");
+        if (file.IndexOfAny(new[] { '/', '\\', '\0' }) >= 0 || file is "." or ".." || file.Length > 255)
+            throw font.Get("file").Fail("expected a file name in the fonts folder (at most 255 characters)");
         return new UIDrawingConfig
         {
             FontFile = file,

@@ -9,8 +9,10 @@ namespace Gloop.Desktop.UI;
 /// <summary>
 /// The font of every UI text: the TTF named in <c>config/ui.json</c>, from <c>content/fonts</c>,
 /// turned into a signed-distance atlas at the configured base size and drawn through a small
-/// shader, so that the same atlas gives sharp letters at any canvas scale. Without the file (or
-/// if the shader cannot be built) texts fall back to raylib's built-in font, said once in the log.
+/// shader, so that the same atlas gives sharp letters at any canvas scale. Without the file, with
+/// a file that is not a sound TrueType font with the UI's letters (checked before the native
+/// library sees it, see <see cref="TrueTypeCheck"/>), or if the shader cannot be built, texts fall
+/// back to raylib's built-in font, said once in the log.
 /// </summary>
 public sealed unsafe class UIFont : IDisposable
 {
@@ -21,6 +23,12 @@ public sealed unsafe class UIFont : IDisposable
         .Concat(Enumerable.Range(160, 96))
         .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026 })
         .ToArray();
+
+    /// <summary>The characters a font must have to be used: printable ASCII, which every UI text is written in.</summary>
+    private static ReadOnlySpan<int> Required => Codepoints.AsSpan(0, 95);
+
+    /// <summary>The others are drawn when the font has them, and as its missing-character glyph when not.</summary>
+    private static ReadOnlySpan<int> Optional => Codepoints.AsSpan(95);
 
     private readonly ContentLibrary _content;
     private readonly Log? _log;
@@ -58,10 +66,10 @@ public sealed unsafe class UIFont : IDisposable
     {
         if (_loaded) return;
         _loaded = true;
-        var relative = Path.Combine(Folder, _config.FontFile);
-        if (!_content.Exists(relative))
+        // The bytes checked are the bytes the native library gets.
+        if (Read(_content, _config, out var bytes) is { } problem)
         {
-            Fallback($"the font file {_content.PathOf(relative)} is missing");
+            Fallback(problem);
             return;
         }
 
@@ -74,7 +82,6 @@ public sealed unsafe class UIFont : IDisposable
             return;
         }
 
-        var bytes = File.ReadAllBytes(_content.PathOf(relative));
         var font = new Font { BaseSize = _config.FontBaseSize, GlyphCount = Codepoints.Length, GlyphPadding = 0 };
         fixed (byte* data = bytes)
         fixed (int* codepoints = Codepoints)
@@ -85,7 +92,7 @@ public sealed unsafe class UIFont : IDisposable
         if (font.Glyphs == null)
         {
             Raylib.UnloadShader(shader);
-            Fallback($"the font file {_content.PathOf(relative)} could not be read");
+            Fallback($"the font file {_content.PathOf(Path.Combine(Folder, _config.FontFile))} could not be read");
             return;
         }
 
@@ -131,6 +138,30 @@ public sealed unsafe class UIFont : IDisposable
         _shader = default;
         _ownsFont = false;
         _loaded = false;
+    }
+
+    /// <summary>
+    /// Null if the configured font file can be used; otherwise why not, as the warning says it.
+    /// Reads the file, and nothing native: runs without a window check the font with it.
+    /// </summary>
+    public static string? Check(ContentLibrary content, UIDrawingConfig config) => Read(content, config, out _);
+
+    private static string? Read(ContentLibrary content, UIDrawingConfig config, out byte[] bytes)
+    {
+        bytes = [];
+        var relative = Path.Combine(Folder, config.FontFile);
+        if (!content.Exists(relative)) return $"the font file {content.PathOf(relative)} is missing";
+        try
+        {
+            bytes = File.ReadAllBytes(content.PathOf(relative));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the font file {content.PathOf(relative)} could not be read ({e.Message})";
+        }
+
+        var problem = TrueTypeCheck.Problem(bytes, Required, Optional);
+        return problem is null ? null : $"the font file {content.PathOf(relative)} cannot be used: {problem}";
     }
 
     private void Fallback(string why)

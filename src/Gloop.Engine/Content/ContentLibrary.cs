@@ -71,6 +71,14 @@ public sealed class ContentLibrary
         var json = bytes.AsMemory();
         if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
 
+        // Checked whole first: the JSON reader finds bad UTF-8 in a string only when the string is
+        // read, and then throws an error that names neither the file nor the place.
+        if (!System.Text.Unicode.Utf8.IsValid(json.Span))
+        {
+            var offset = MessageText.FirstInvalidUtf8Byte(json.Span);
+            throw new ContentException(shown, MessageText.LineAndPosition(json.Span, offset), "the file is not UTF-8 text");
+        }
+
         JsonDocument document;
         try
         {
@@ -143,12 +151,22 @@ public sealed class ContentLibrary
         return full;
     }
 
-    /// <summary>The reader's own explanation, without the line and position it appends.</summary>
+    /// <summary>
+    /// The reader's own explanation, without the line and position it appends. The piece of the
+    /// file it quotes (a bad literal runs to the next delimiter, which may be the end of the file)
+    /// is cut short and cleaned of control characters.
+    /// </summary>
     private static string ReaderMessage(JsonException e)
     {
         var message = e.Message;
         var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (cut < 0) cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return (cut >= 0 ? message[..cut] : message).TrimEnd(' ', '|');
+        message = (cut >= 0 ? message[..cut] : message).TrimEnd(' ', '|');
+        var quoted = QuotedPiece.Match(message);
+        if (!quoted.Success) return MessageText.Shorten(message, 200);
+        return $"'{MessageText.Shorten(quoted.Groups["piece"].Value, 40)}'{MessageText.Shorten(quoted.Groups["rest"].Value, 160)}";
     }
+
+    private static readonly System.Text.RegularExpressions.Regex QuotedPiece =
+        new(@"^'(?<piece>.*)'(?<rest> is [^']*(?:'[^']*'[^']*)?\.?)$", System.Text.RegularExpressions.RegexOptions.Singleline);
 }

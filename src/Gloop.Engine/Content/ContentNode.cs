@@ -165,7 +165,7 @@ public readonly struct ContentNode
             throw Fail($"expected {Bounds("a number", min, max)}, found {Describe(_element)}");
         var value = (float)number;
         if ((min is { } lo && value < lo) || (max is { } hi && value > hi))
-            throw Fail($"expected {Bounds("a number", min, max)}, found {_element.GetRawText()}");
+            throw Fail($"expected {Bounds("a number", min, max)}, found {Describe(_element)}");
         return value;
     }
 
@@ -282,8 +282,8 @@ public readonly struct ContentNode
 
     private string ChildPath(string name)
     {
-        if (IsPlainName(name)) return $"{Path}.{name}";
-        return $"{Path}['{name.Replace("\\", "\\\\").Replace("'", "\\'")}']";
+        if (IsPlainName(name) && name.Length <= MessageText.MaxValueLength) return $"{Path}.{name}";
+        return $"{Path}['{MessageText.Shorten(name).Replace("\\", "\\\\").Replace("'", "\\'")}']";
     }
 
     private static bool IsPlainName(string name)
@@ -362,5 +362,5 @@ public readonly struct ContentNode
         _ => "nothing",
     };
 
-    private static string Shorten(string text) => text.Length <= 60 ? text : text[..57] + "...";
+    private static string Shorten(string text) => MessageText.Shorten(text);
 }

@@ -356,7 +356,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         if (text.Span.Trim(" \t\r\n"u8).IsEmpty) return "it is empty";
         // Checked whole before parsing: the JSON reader finds bad UTF-8 in names and strings only
         // when they are read, and then throws something other than a JSON error.
-        if (!Utf8.IsValid(text.Span)) return $"it is not UTF-8 text (byte {FirstInvalidByte(text.Span) + 1})";
+        if (!Utf8.IsValid(text.Span)) return $"it is not UTF-8 text (byte {Content.MessageText.FirstInvalidUtf8Byte(text.Span) + 1})";
 
         JsonDocument document;
         try
@@ -401,19 +401,6 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         }
 
         return null;
-    }
-
-    /// <summary>The offset of the first byte that is not part of valid UTF-8 in <paramref name="text"/>.</summary>
-    internal static int FirstInvalidByte(ReadOnlySpan<byte> text)
-    {
-        var offset = 0;
-        while (offset < text.Length)
-        {
-            if (System.Text.Rune.DecodeFromUtf8(text[offset..], out _, out var consumed) != System.Buffers.OperationStatus.Done) return offset;
-            offset += consumed;
-        }
-
-        return offset;
     }
 
     private static string Describe(JsonElement element) => element.ValueKind switch

@@ -26,6 +26,49 @@ public class ContentLibraryTests
     }
 
     [Fact]
+    public void Bytes_that_are_not_utf8_are_broken_content_named_by_file_line_and_position()
+    {
+        using var folder = new ContentFolder();
+        var path = folder.Library.PathOf("config/ui.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // In a string that a loader reads as a colour, on the second line, as the third character of "#\xFF0000".
+        File.WriteAllBytes(path, [.. "{\n  \"colour\": \"#"u8, 0xFF, .. "0000\" }"u8]);
+
+        var error = Assert.Throws<ContentException>(() => folder.Library.Open("config/ui.json"));
+
+        Assert.Equal("config/ui.json: line 2, position 15: the file is not UTF-8 text", error.Message);
+    }
+
+    [Fact]
+    public void A_bad_literal_is_quoted_short_and_without_its_raw_bytes_however_much_follows_it()
+    {
+        var junk = "tru" + new string('x', 10_000) + "\u0001\u0002" + new string('y', 10_000);
+        using var folder = new ContentFolder().With("levels/map01.json", "{ \"a\": " + junk + " }");
+
+        var error = Assert.Throws<ContentException>(() => folder.Library.Open("levels/map01.json"));
+
+        Assert.StartsWith("levels/map01.json: line 1, position 11: invalid JSON: 'truxxx", error.Message);
+        Assert.Contains("...' is an invalid JSON literal", error.Message);
+        Assert.True(error.Message.Length < 200, error.Message);
+        Assert.DoesNotContain(error.Message, char.IsControl);
+    }
+
+    [Fact]
+    public void Long_values_and_property_names_are_cut_short_in_messages()
+    {
+        var longName = new string('n', 100_000);
+        var longText = new string('t', 10_000_000);
+        using var folder = new ContentFolder().With("levels/map01.json", $"{{ \"{longName}\": 1, \"text\": \"{longText}\" }}");
+        var root = folder.Library.Open("levels/map01.json").Root;
+
+        var unknown = Assert.Throws<ContentException>(() => root.ExpectOnly("text"));
+        var wrongKind = Assert.Throws<ContentException>(() => root.GetInt("text"));
+
+        Assert.Equal($"levels/map01.json: $['{new string('n', 57)}...']: unknown property; expected one of text", unknown.Message);
+        Assert.Equal($"levels/map01.json: $.text: expected an integer, found \"{new string('t', 56)}...", wrongKind.Message);
+    }
+
+    [Fact]
     public void A_property_given_twice_is_refused_with_its_path()
     {
         using var folder = new ContentFolder().With("levels/map01.json", "{ \"walls\": [ {}, { \"type\": \"Slick\", \"type\": \"Freezing\" } ] }");

@@ -98,6 +98,9 @@ public class MapConfigLoaderTests
         { "guard facing up", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Stickman\", \"position\": [1, 2], \"facing\": \"up\"", "$.loot[0].facing: expected \"left\" or \"right\", found \"up\"" },
         { "mirrored as text", "\"mirrored\": true", "\"mirrored\": \"yes\"", "$.finish.mirrored: expected true or false, found \"yes\"" },
         { "broken JSON", "\"loot\": [", "\"loot\": [[", "invalid JSON" },
+        { "too many pieces", "\"columns\": 2", "\"columns\": 100000", "$.walls[1].pieces.columns: expected an integer in [1, 16], found 100000" },
+        { "more walls and loot than a map may hold", "\"loot\": [", "\"loot\": [" + string.Concat(Enumerable.Repeat("{ \"kind\": \"Star\", \"position\": [1, 2] },", 199)),
+            "$: expected at most 200 walls and loot together, found 203 (2 walls, 201 loot)" },
     };
 
     [Theory]

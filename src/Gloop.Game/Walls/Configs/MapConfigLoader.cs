@@ -39,6 +39,12 @@ public static class MapConfigLoader
     /// <summary>The content folder's folder of map files.</summary>
     public const string LevelsFolder = "levels";
 
+    /// <summary>The most walls and loot one map may hold together (see FORMAT.md).</summary>
+    public const int MaxWallsAndLoot = 200;
+
+    /// <summary>The most columns, and the most rows, a breakable thing falls apart into.</summary>
+    public const int MaxPiecesPerSide = 16;
+
     /// <summary>Depth (along the view axis) of a wall or prop whose size gives only width and height.</summary>
     public const float DefaultDepth = ContentShapes.DefaultDepth;
 
@@ -84,12 +90,22 @@ public static class MapConfigLoader
         if (!camera.Contains(spawn)) throw spawnNode.Fail("expected a point inside the camera box");
         if (!camera.Contains(finish.Position)) throw finishPositionNode.Fail("expected a point inside the camera box");
 
+        // Counted before anything is built: every wall and loot is a body, and a map of thousands
+        // of overlapping bodies takes minutes to load and then crawls.
+        var wallNodes = root.GetArray("walls", minCount: 1);
+        var lootNodes = root.GetArrayOr("loot");
+        if (wallNodes.Count + lootNodes.Count > MaxWallsAndLoot)
+        {
+            throw root.Fail($"expected at most {MaxWallsAndLoot} walls and loot together, found {wallNodes.Count + lootNodes.Count} " +
+                            $"({wallNodes.Count} walls, {lootNodes.Count} loot)");
+        }
+
         var walls = new List<WallConfig>();
         var ids = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var wallNode in root.GetArray("walls", minCount: 1)) walls.Add(ReadWall(wallNode, ids));
+        foreach (var wallNode in wallNodes) walls.Add(ReadWall(wallNode, ids));
 
         var loot = new List<LootPlacementConfig>();
-        foreach (var item in root.GetArrayOr("loot")) loot.Add(LootPlacementLoader.Read(item, ids));
+        foreach (var item in lootNodes) loot.Add(LootPlacementLoader.Read(item, ids));
 
         // Which theme it names is checked against the themes in config/walls.json, once both are read.
         var backdrop = root.TryGet("backdrop", out var backdropNode) ? backdropNode.AsString(nonEmpty: true) : null;
@@ -157,9 +173,9 @@ public static class MapConfigLoader
     internal static WallPiecesConfig ReadPieces(ContentNode node)
     {
         node.AsObject().ExpectOnly("columns", "rows", "mass");
-        var columns = node.GetInt("columns", min: 1);
+        var columns = node.GetInt("columns", min: 1, max: MaxPiecesPerSide);
         var rowsNode = node.Get("rows");
-        var rows = rowsNode.AsInt(min: 1);
+        var rows = rowsNode.AsInt(min: 1, max: MaxPiecesPerSide);
         if (columns * rows < 2) throw rowsNode.Fail("expected at least two pieces in all (columns × rows), found one");
         return new WallPiecesConfig(columns, rows, node.Get("mass").AsPositive());
     }
