@@ -100,6 +100,7 @@ public sealed class GameSceneBuilder
             ui.PopUpManager = PopUpsPrefab.ManagerOf(popUps);
             ui.PauseController = PopUpsPrefab.PauseOf(popUps);
             ui.PauseController.OpenSettings = _options.OpenSettings;
+            installers.AddComponent<Audio.Installers.AudioInstaller>().Container = managers;
         });
 
         AdsPrefab.BuildFor(scene, _content.Ads);
