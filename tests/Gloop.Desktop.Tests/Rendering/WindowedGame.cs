@@ -24,9 +24,10 @@ internal sealed class WindowedGame : IDisposable
     private readonly string _folder = GloopProcess.TempDirectory();
 
     /// <param name="startLevel">Start at this level (zero-based) instead of the first.</param>
-    public WindowedGame(int? startLevel = null)
+    /// <param name="contentRoot">Play this content folder instead of the shipped one.</param>
+    public WindowedGame(int? startLevel = null, string? contentRoot = null)
     {
-        Host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
+        Host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(contentRoot ?? ContentLibrary.DefaultRoot));
         Host.Input.ScreenSize = new Vector2(GameOptions.DefaultWidth, GameOptions.DefaultHeight);
         _ads = DesktopAds.Install(Host);
         GameBootstrap.Boot(Host, new BootOptions { StartLevel = startLevel });

@@ -79,14 +79,14 @@ public sealed class TutorialsPrefab : Prefab
         var canvas = UiParts.AddCanvas(obj, HintsSortOrder, enabled: true);
         var hints = obj.AddComponent<LootHintsController>();
 
-        var throwObj = new GameObject(obj.Scene, "Throw", obj.Transform);
+        var throwObj = FullScreen(obj.Transform, "Throw");
         hints.ThrowHint = Steps(throwObj.Transform, SwallowBoxText, out var throwStep1, out var throwStep2);
         var throwTutorial = throwObj.AddComponent<ThrowTutorial>();
         throwTutorial.Step1 = throwStep1;
         throwTutorial.Step2 = throwStep2;
         hints.ThrowTutorial = throwTutorial;
 
-        var enemyObj = new GameObject(obj.Scene, "Enemy", obj.Transform);
+        var enemyObj = FullScreen(obj.Transform, "Enemy");
         hints.EnemyHint = Steps(enemyObj.Transform, SwallowStickmanText, out var enemyStep1, out var enemyStep2);
         var enemyTutorial = enemyObj.AddComponent<EnemyTutorial>();
         enemyTutorial.Step1 = enemyStep1;
@@ -96,13 +96,19 @@ public sealed class TutorialsPrefab : Prefab
         hints.Markers = MarkersContainer(obj.Transform, canvas);
     }
 
+    private static GameObject FullScreen(Transform parent, string name)
+    {
+        var rect = UiParts.AddRect(parent, name, UiParts.Center, Vector2.Zero, Vector2.Zero);
+        rect.Stretch();
+        return rect.GameObject;
+    }
+
     /// <summary>The two steps of a hint under one object that shows or hides them together.</summary>
     private static GameObject Steps(Transform parent, string first, out GameObject step1, out GameObject step2)
     {
-        var view = UiParts.AddRect(parent, "Hint", UiParts.Center, Vector2.Zero, Vector2.Zero);
-        view.Stretch();
-        step1 = Banner(view.Transform, "Step1", first, 0.8f).GameObject;
-        step2 = Banner(view.Transform, "Step2", FireText, 0.8f).GameObject;
+        var view = FullScreen(parent, "Hint").Transform;
+        step1 = Banner(view, "Step1", first, 0.8f).GameObject;
+        step2 = Banner(view, "Step2", FireText, 0.8f).GameObject;
         return view.GameObject;
     }
 
