@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Engine.Storage;
-using Gloop.Engine.UI;
 using Gloop.Game.Input.Adapters;
 using Gloop.Game.Input.Models;
 using Gloop.Game.Loot.Adapters;
@@ -10,7 +9,6 @@ using Gloop.Game.Tests.EndToEnd;
 using Gloop.Game.Tests.LootBehaviours;
 using Gloop.Game.Tutorials;
 using Gloop.Game.Tutorials.Controllers;
-using Gloop.Game.UI.Elements;
 
 namespace Gloop.Game.Tests.Tutorials;
 
