@@ -995,11 +995,39 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         return result;
     }
 
-    /// <summary>Reads a content shader's fragment source and, when it has one, its vertex source; null when both can be used.</summary>
+    /// <summary>
+    /// Reads a content shader's fragment source and, when it has one, its vertex source; null when
+    /// both can be used. Without a vertex source of its own, a fragment source may name a shared
+    /// one in the same folder with a line <c>// vertex: NAME</c> (<c>NAME.vs.glsl</c>).
+    /// </summary>
     internal static string? ReadShaderFiles(string fragmentPath, string vertexPath, out string? fragment, out string? vertex)
     {
         vertex = null;
-        return ReadShaderFile(fragmentPath, out fragment) ?? (File.Exists(vertexPath) ? ReadShaderFile(vertexPath, out vertex) : null);
+        if (ReadShaderFile(fragmentPath, out fragment) is { } problem) return problem;
+        if (!File.Exists(vertexPath) && SharedVertexName(fragment!) is { } shared)
+        {
+            vertexPath = Path.Combine(Path.GetDirectoryName(fragmentPath)!, shared + ".vs.glsl");
+            if (!File.Exists(vertexPath)) return $"{fragmentPath} names the vertex shader '{shared}', but {vertexPath} is not there";
+        }
+
+        return File.Exists(vertexPath) ? ReadShaderFile(vertexPath, out vertex) : null;
+    }
+
+    private const string SharedVertexLine = "// vertex:";
+
+    /// <summary>The shared vertex shader a fragment source names, if it names one.</summary>
+    private static string? SharedVertexName(string fragment)
+    {
+        foreach (var line in fragment.AsSpan().EnumerateLines())
+        {
+            var trimmed = line.Trim();
+            if (!trimmed.StartsWith(SharedVertexLine, StringComparison.Ordinal)) continue;
+            var name = trimmed[SharedVertexLine.Length..].Trim().ToString();
+            // A plain name only: no way out of the shaders folder.
+            return name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_') ? name : null;
+        }
+
+        return null;
     }
 
     /// <summary>
