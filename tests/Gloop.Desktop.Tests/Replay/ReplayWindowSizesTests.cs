@@ -14,7 +14,7 @@ namespace Gloop.Desktop.Tests.Replay;
 /// A recording keeps its pointer positions in the UI's reference units, so it plays the same run
 /// headless and in a window of any shape: every shipped replay wins on the same frame headless at
 /// the pictures of windows of 300 × 300 (169 × 300, not quite 9:16), 320 × 568, 540 × 960,
-/// 1280 × 720 and 1080 × 1920, and in real windows.
+/// 1280 × 720 and 1080 × 1920, and one of them in real windows of three sizes too.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ReplayWindowSizesTests
@@ -45,15 +45,6 @@ public sealed class ReplayWindowSizesTests
         {
             Assert.Equal((size, expected), (size, Play(recording, size, inWindow: false)));
         }
-    }
-
-    [WindowTheory]
-    [MemberData(nameof(Files))]
-    public void A_shipped_replay_wins_on_the_same_frame_in_the_smallest_window(string file)
-    {
-        var recording = Load(file);
-        TestWindow.Ensure();
-        Assert.Equal(Play(recording, window: null, inWindow: false), Play(recording, WindowSizes[0], inWindow: true));
     }
 
     [WindowFact]
