@@ -31,6 +31,9 @@ public sealed class TweenManager
 
     internal GameClock Clock => _clock;
 
+    /// <summary>Tweens and sequences made by this manager so far, killed ones included.</summary>
+    public long StartedCount { get; private set; }
+
     /// <summary>Tweens this manager plays itself that are not killed yet and not resting at their end (members of sequences are not counted).</summary>
     public int ActiveCount
     {
@@ -115,13 +118,10 @@ public sealed class TweenManager
         }
     }
 
-    /// <summary>How many tweens (sequences and their members alike) this manager has been given so far.</summary>
-    public long StartedCount { get; private set; }
-
     internal T Add<T>(T tween) where T : Tween
     {
-        _tweens.Add(tween);
         StartedCount++;
+        _tweens.Add(tween);
         return tween;
     }
 

@@ -13,11 +13,12 @@ namespace Gloop.Game.Tests.Replays;
 /// objects and lists that every later one reuses) and until the level is over, no frame may
 /// allocate on the frame thread, apart from a few frames of one-off events: a star picked up (the
 /// new count is written as text), a tween started (a star's fly-in, a temporary wall beginning to
-/// shake with its break timer), the two frames in which bodies join the physics (a temporary
-/// wall breaking into its pieces makes their bodies, which meet the world in the next step, as a
-/// flung ragdoll's limbs do), a frame in which a collider gets a new shape (a thrown box that
-/// lands goes back to its resting layer), and the two frames in which the slime swallows or spits
-/// loot (it takes or leaves the loot's shape, frozen where a stickman stood). Such
+/// shake with its break timer, and the frame after, in which new tweens take their first step and
+/// the ones they replaced are cleared away), the two frames in which bodies join the physics (a
+/// temporary wall breaking into its pieces makes their bodies, which meet the world in the next
+/// step, as a flung ragdoll's limbs do), a frame in which a collider gets a new shape (a thrown box
+/// that lands goes back to its resting layer), and the two frames in which the slime swallows or
+/// spits loot (it takes or leaves the loot's shape, frozen where a stickman stood). Such
 /// frames may be at most a tenth of those measured, so a per-frame fault cannot hide among them. What the physics library allocates inside its step is left out: it sizes
 /// its pools the first time two bodies meet (see <see cref="Engine.Physics.PhysicsWorld.LibraryAllocatedBytes"/>).
 /// Each recording is played three times and a frame counts by its quietest run: play is
@@ -76,6 +77,7 @@ public sealed class ReplayAllocationTests
         var currency = game.Resolve<PlayerAdapter>().PlayerModel.Currency;
         var physics = game.Scene.Physics;
         var joined = false;
+        var tweened = false;
         var swallowed = false;
         var loot = game.Resolve<Gloop.Game.Loot.Adapters.LootAdapter>();
         while (game.Host.Clock.FrameCount <= limit)
@@ -83,6 +85,7 @@ public sealed class ReplayAllocationTests
             var stars = currency.CurrentValue;
             var bodies = physics.BodyCount;
             var joinedBefore = joined;
+            var tweenedBefore = tweened;
             var swallowedBefore = swallowed;
             var carried = loot.CollidedLootModel;
             var tweens = game.Scene.Tweens.StartedCount;
@@ -95,10 +98,13 @@ public sealed class ReplayAllocationTests
             if (reporter.Lines.Any(l => l.StartsWith("level_finish", StringComparison.Ordinal))) return frames.ToArray();
             // A star picked up writes the new count as text to the store and to the heads-up display.
             joined = physics.BodyCount > bodies;
-            var tweened = game.Scene.Tweens.StartedCount > tweens;
+            // Counted by tweens made, since a new shake of a wall already shaking replaces the old one.
+            tweened = game.Scene.Tweens.StartedCount > tweens;
             var reshaped = physics.ShapesBuilt > shapes;
             swallowed = !ReferenceEquals(loot.CollidedLootModel, carried);
-            frames.Add(currency.CurrentValue != stars || joined || joinedBefore || swallowed || swallowedBefore || tweened || reshaped ? EventFrame : allocated);
+            frames.Add(currency.CurrentValue != stars || joined || joinedBefore || tweened || tweenedBefore || swallowed || swallowedBefore || reshaped
+                ? EventFrame
+                : allocated);
         }
 
         Assert.Fail("the level was not over");
