@@ -38,7 +38,7 @@ internal static class ShotSearch
     private const int MaxShots = 8;
     private const int BeamWidth = 6;
     private const float StickmanDownBonus = 8f;
-    private const float CarryingBonus = 5f;
+    private const float CarryingBonus = 8f;
     private static readonly int[] Waits = { 150, 90, 45 };
     private static readonly float[] Angles = Enumerable.Range(0, 72).Select(i => i * 5f).ToArray();
 
@@ -81,10 +81,10 @@ internal static class ShotSearch
         var distance = Vector3.Distance(root, trial.Finish);
         // A slime that hangs on a wall can shoot from there; one still flying or falling cannot be judged yet.
         // Loot moves count as progress: a stickman out of the way opens a path, and a swallowed box is a
-        // shot to spit at one (the box ridden back on the hook, then fired at a target). Once a stickman
-        // is down, carrying counts for nothing more, or spitting a box so that it comes back to be
-        // swallowed again would look like progress for ever.
-        var carrying = trial.Carrying && trial.StickmenDown == 0;
+        // shot to spit at one (the box ridden back on the hook, then fired at a target). Only the first
+        // box counts, before anything is spat: a box spat so that it comes back to be swallowed again
+        // would otherwise look like progress for ever.
+        var carrying = trial.Carrying && trial.StickmenDown == 0 && trial.Spits == 0;
         var score = distance + (trial.Attached ? 0f : 2f) - StickmanDownBonus * trial.StickmenDown - (carrying ? CarryingBonus : 0f);
         return new Outcome(plan, trial.Won, trial.Lost, root, score);
     }

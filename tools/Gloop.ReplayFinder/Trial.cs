@@ -73,7 +73,15 @@ internal sealed class Trial : IDisposable
         }
     }
 
-    public void Tick() => _game.Step();
+    /// <summary>How many times the slime has spat out what it carried.</summary>
+    public int Spits { get; private set; }
+
+    public void Tick()
+    {
+        var carrying = Carrying;
+        _game.Step();
+        if (carrying && !Carrying) Spits++;
+    }
 
     /// <summary>Runs frames until the level is over or <paramref name="frames"/> have run.</summary>
     public void Wait(int frames)
