@@ -80,11 +80,11 @@ internal static class ShotSearch
         var root = trial.Root;
         var distance = Vector3.Distance(root, trial.Finish);
         // A slime that hangs on a wall can shoot from there; one still flying or falling cannot be judged yet.
-        // Loot moves count as progress: a stickman out of the way opens a path, and a swallowed box is a
-        // shot to spit at one (the box ridden back on the hook, then fired at a target). Only the first
-        // box counts, before anything is spat: a box spat so that it comes back to be swallowed again
-        // would otherwise look like progress for ever.
-        var carrying = trial.Carrying && trial.StickmenDown == 0 && trial.Spits == 0;
+        // Loot moves count as progress: a stickman out of the way opens a path, and on a map with
+        // stickmen standing a swallowed box is a shot to spit at one (the box ridden back on the hook,
+        // then fired at its target). Only the first box counts, before anything is spat: a box spat so
+        // that it comes back to be swallowed again would otherwise look like progress for ever.
+        var carrying = trial.Carrying && trial.StickmenDown == 0 && trial.StickmenStanding > 0 && trial.Spits == 0;
         var score = distance + (trial.Attached ? 0f : 2f) - StickmanDownBonus * trial.StickmenDown - (carrying ? CarryingBonus : 0f);
         return new Outcome(plan, trial.Won, trial.Lost, root, score);
     }

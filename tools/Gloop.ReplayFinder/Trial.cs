@@ -3,6 +3,7 @@ using Gloop.Engine;
 using Gloop.Engine.Composition;
 using Gloop.Engine.Input;
 using Gloop.Engine.Input.Recording;
+using Gloop.Engine.Scene;
 using Gloop.Game;
 using Gloop.Game.Analytics.Reporters;
 using Gloop.Game.Loot.Adapters;
@@ -63,14 +64,19 @@ internal sealed class Trial : IDisposable
     public bool Carrying => Container.Resolve<LootAdapter>().CollidedLootModel is not null;
 
     /// <summary>Stickmen of the open map caught or knocked down so far: each is one danger out of the way.</summary>
-    public int StickmenDown
+    public int StickmenDown => StickmenOfMap().Count(s => !s.GameObject.ActiveSelf);
+
+    /// <summary>Stickmen of the open map still standing.</summary>
+    public int StickmenStanding => StickmenOfMap().Count(s => s.GameObject.ActiveSelf);
+
+    /// <summary>The stickmen of the open map (their objects: a caught or knocked-down one is switched off).</summary>
+    private IEnumerable<Transform> StickmenOfMap()
     {
-        get
-        {
-            var map = Container.Resolve<WallsAdapter>().CurrentMapModel.Value!.MapTransform;
-            return Container.Resolve<LootAdapter>().LootModels.OfType<LootStickmanModel>()
-                .Count(s => s.LootEntity.Transform.Parent is { } stickman && stickman.Parent == map && !stickman.GameObject.ActiveSelf);
-        }
+        var map = Container.Resolve<WallsAdapter>().CurrentMapModel.Value!.MapTransform;
+        return Container.Resolve<LootAdapter>().LootModels.OfType<LootStickmanModel>()
+            .Select(s => s.LootEntity.Transform.Parent)
+            .Where(stickman => stickman is not null && stickman.Parent == map)
+            .Select(stickman => stickman!);
     }
 
     /// <summary>How many times the slime has spat out what it carried.</summary>
