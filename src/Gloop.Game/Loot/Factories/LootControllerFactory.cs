@@ -20,6 +20,7 @@ public sealed class LootControllerFactory : ContainerFactory
         typeof(LootPortalController),
         typeof(LootKnobController),
         typeof(LootStarController),
+        typeof(PipeController),
     };
 
     public LootControllerFactory(DiContainer container) : this(container, ControllerTypes)
