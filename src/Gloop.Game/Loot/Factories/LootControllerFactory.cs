@@ -18,6 +18,7 @@ public sealed class LootControllerFactory : ContainerFactory
         typeof(LootBoxController),
         typeof(LootStickmanController),
         typeof(LootPortalController),
+        typeof(DestroyableController),
         typeof(LootKnobController),
         typeof(LootStarController),
         typeof(PipeController),
