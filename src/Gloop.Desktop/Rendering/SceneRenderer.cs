@@ -38,6 +38,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     /// <summary>What the game screen shows when the scene has no camera.</summary>
     public static readonly EngineColor NoCameraBackground = new(0.08f, 0.08f, 0.1f);
 
+    private const int RlCullFront = 0;
+    private const int RlCullBack = 1;
     private const int GlOne = 1;
     private const int GlZero = 0;
     private const int GlFuncAdd = 0x8006;
@@ -90,6 +92,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private Vector2 _screenSize;
     private float _time;
     private ScreenRect _drawnRect;
+    private bool _cullingFront;
 
     private RenderTexture2D _cameraTarget;
     private uint _boundFramebuffer;
@@ -420,6 +423,12 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
 
         if (state != DrawState.Blended) Apply(DrawState.Blended);
+        if (_cullingFront)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(RlCullBack);
+            _cullingFront = false;
+        }
 
         EndCamera();
         _items.Clear();
@@ -592,6 +601,16 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
 
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(ColorOf(source));
+        // A mirrored object (a finish point turned to face left) has its triangles wound the
+        // other way round: its back faces are the ones to leave out.
+        var mirrored = world.GetDeterminant() < 0f;
+        if (mirrored != _cullingFront)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(mirrored ? RlCullFront : RlCullBack);
+            _cullingFront = mirrored;
+        }
+
         switch (mesh)
         {
             case PrimitiveMesh.Sphere:

@@ -100,6 +100,23 @@ public sealed class SceneRendererTests
     }
 
     [WindowFact]
+    public void A_mirrored_object_is_drawn_and_lit_like_its_unmirrored_twin()
+    {
+        var frame = Render(scene =>
+        {
+            Mesh(scene, PrimitiveMesh.Cube, new Vector3(-1.5f, 0, 0), EngineColor.Red, new Vector3(1f, 1f, 1f));
+            Mesh(scene, PrimitiveMesh.Cube, new Vector3(1.5f, 0, 0), EngineColor.Red, new Vector3(-1f, 1f, 1f));
+            Mesh(scene, PrimitiveMesh.Quad, new Vector3(-1.5f, 2.5f, 0), EngineColor.Blue, new Vector3(1f, 1f, 1f));
+            Mesh(scene, PrimitiveMesh.Quad, new Vector3(1.5f, 2.5f, 0), EngineColor.Blue, new Vector3(-1f, 1f, 1f));
+        });
+
+        Assert.Equal(frame.At(new Vector3(-1.5f, 0, -0.5f)), frame.At(new Vector3(1.5f, 0, -0.5f)));
+        Assert.True(Reddish(frame.At(new Vector3(1.5f, 0, -0.5f))));
+        Assert.True(Bluish(frame.At(new Vector3(1.5f, 2.5f, 0))), $"the mirrored quad is not drawn: {frame.At(new Vector3(1.5f, 2.5f, 0))}");
+        Assert.Equal(frame.At(new Vector3(-1.5f, 2.5f, 0)), frame.At(new Vector3(1.5f, 2.5f, 0)));
+    }
+
+    [WindowFact]
     public void Multisampling_softens_the_edges_of_solid_geometry_and_the_picture_without_it_is_the_plain_one()
     {
         static void Tilted(Scene scene)
