@@ -1,3 +1,4 @@
+using Gloop.Engine.Audio;
 using Gloop.Engine.Content;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Input;
@@ -29,6 +30,7 @@ public sealed class GameHost : IDisposable
         Time = new GameTimeProvider(Clock);
         Scenes = new Scene.SceneManager(this);
         UI = new UI.UISystem(this);
+        Audio = AudioService.Silent(Log);
     }
 
     /// <summary>The services that live as long as this host (the platform's, and the game's that outlive scene loads).</summary>
@@ -54,6 +56,12 @@ public sealed class GameHost : IDisposable
     public UI.UISystem UI { get; }
 
     public IHaptics Haptics { get; set; }
+
+    /// <summary>
+    /// The sounds: the game names one to play. Silent until the platform gives the host its own
+    /// service; whoever sets it owns it and disposes it.
+    /// </summary>
+    public AudioService Audio { get; set; }
 
     public AppSettings Settings { get; } = new();
 

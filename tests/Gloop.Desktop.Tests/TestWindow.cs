@@ -1,4 +1,8 @@
 using Gloop.Desktop.CommandLine;
+using Gloop.Desktop.Rendering;
+using Gloop.Desktop.UI;
+using Gloop.Engine;
+using Gloop.Engine.Content;
 using Raylib_cs;
 
 namespace Gloop.Desktop.Tests;
@@ -26,5 +30,30 @@ internal static class TestWindow
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The test window could not be opened.");
             _open = true;
         }
+    }
+
+    private static UIDrawer? _ui;
+
+    /// <summary>
+    /// The UI drawer every window test of the booted game draws with: the font atlas and the
+    /// sprites are loaded once for the test process, not for every test. Windows that are
+    /// disposed leave it loaded (it lives, like the window, until the process ends).
+    /// </summary>
+    public static IOverlayRenderer SharedUI
+    {
+        get
+        {
+            lock (Gate)
+            {
+                _ui ??= new UIDrawer(new ContentLibrary(ContentLibrary.DefaultRoot));
+                return new KeptOverlay(_ui);
+            }
+        }
+    }
+
+    /// <summary>The shared drawer, seen by a window as an overlay it does not own (it is not disposable).</summary>
+    private sealed class KeptOverlay(UIDrawer drawer) : IOverlayRenderer
+    {
+        public void DrawOverlay(GameHost host, System.Numerics.Vector2 screenSize) => drawer.DrawOverlay(host, screenSize);
     }
 }

@@ -49,6 +49,7 @@ internal static class SpriteCatalogue
         yield return new("joystick_base", 256, 256, JoystickBase);
         yield return new("joystick_handle", 256, 256, JoystickHandle);
         yield return new("joystick_pointer", 128, 128, JoystickPointer);
+        yield return new("hint_hand", 256, 256, HintHand);
 
         yield return new("icon_close", 128, 128, r => Icon(r, Union(Capsule(new(34, 34), new(94, 94), 12f), Capsule(new(94, 34), new(34, 94), 12f))));
         yield return new("icon_continue", 128, 128, r => Icon(r, Union(
@@ -240,6 +241,21 @@ internal static class SpriteCatalogue
 
     private static void JoystickPointer(SpriteRaster r) =>
         Marker(r, Polygon(new Vector2[] { new(64, 16), new(106, 98), new(64, 82), new(22, 98) }, 5f));
+
+    /// <summary>A hand pointing up with its index finger, the fingertip at the top middle: the tutorial's press.</summary>
+    private static void HintHand(SpriteRaster r)
+    {
+        // The index finger stands at the left; the other three fold over the palm as knuckles, the thumb lies along its left side.
+        var hand = SmoothUnion(8f,
+            Capsule(new(92, 26), new(92, 128), 18f),
+            Circle(new(132, 118), 19f),
+            Circle(new(168, 124), 18f),
+            Circle(new(200, 134), 16f),
+            RoundBox(new(146, 176), new(60, 48), 28f),
+            Capsule(new(78, 176), new(52, 138), 16f));
+        r.Shadow(hand, new Vector2(0, 6), 8f, 0.35f);
+        r.Outlined(hand, Vertical(White, Grey(0.88f), 20f, 230f), 7f, Rim);
+    }
 
     private static void Icon(SpriteRaster r, Shape shape)
     {

@@ -96,6 +96,7 @@ internal sealed class GameWindow : IDisposable
         _session?.BeforeTick();
         var dt = _session?.FrameTime ?? FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
         _host.Tick(dt);
+        _host.Audio.Update();
 
         _renderer.Render(_host, _screen, _overlays);
         Present();

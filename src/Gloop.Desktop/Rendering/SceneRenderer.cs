@@ -50,6 +50,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private static readonly Comparison<DrawItem> TransparentOrder = CompareTransparent;
 
     private readonly ContentLibrary _content;
+    private Multisampling? _msaa;
     private readonly Log _log;
     private readonly Shader _lit;
     private RaylibMaterial _material;
@@ -97,10 +98,23 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private long _frame;
     private bool _disposed;
 
-    public SceneRenderer(ContentLibrary content, Log log)
+    /// <summary>Samples per pixel of the scene's solid geometry where the driver draws in hardware.</summary>
+    public const int DefaultMultisamples = 4;
+
+    /// <param name="multisamples">
+    /// Samples per pixel for the solid geometry's edges (below 2: none); by default
+    /// <see cref="DefaultMultisamples"/>, or none under a software renderer.
+    /// </param>
+    public SceneRenderer(ContentLibrary content, Log log, int? multisamples = null)
     {
         _content = content;
         _log = log;
+        var renderer = Multisampling.RendererName();
+        var samples = multisamples ?? (Multisampling.IsSoftwareRenderer(renderer) ? 0 : DefaultMultisamples);
+        _msaa = Multisampling.TryCreate(samples);
+        _log.System(LogLevel.Info, _msaa is null
+            ? $"Edges drawn without multisampling ({(samples < 2 ? "not asked for" : "not offered")} on '{renderer}')."
+            : $"Edges drawn with {_msaa.Samples}x multisampling on '{renderer}'.");
         _lit = Raylib.LoadShaderFromMemory(ReadShaderSource("lit.vs.glsl"), ReadShaderSource("lit.fs.glsl"));
         var glLight = ToGl(LightDirection);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "lightDirection"), glLight, ShaderUniformDataType.Vec3);
@@ -186,13 +200,43 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>The pipeline's own drawing: the camera's layers less those the pipeline leaves to its features.</summary>
+    /// <remarks>
+    /// The opaque step is drawn multisampled when that is on, and resolved into the camera's colour
+    /// and depth at once, so the passes after it (the slime) see the scene as if drawn plainly.
+    /// </remarks>
     public void DrawQueues(in RenderingData data, int minQueue, int maxQueue)
     {
         Bind(RenderTargetIdentifier.CameraColor);
         var pipeline = RenderWorld.Of(data.Camera.Scene.Host).Pipeline;
         var opaque = data.Camera.CullingMask & pipeline.OpaqueLayerMask;
         var transparent = data.Camera.CullingMask & pipeline.TransparentLayerMask;
+        var multisampled = minQueue < RenderQueue.Transparent && BeginMultisampled(data.Camera);
         DrawRenderers(data.Camera, opaque, transparent, minQueue, maxQueue);
+        if (!multisampled) return;
+        Rlgl.DrawRenderBatchActive();
+        _msaa!.ResolveInto(_cameraTarget.Id);
+    }
+
+    /// <summary>Whether multisampling is in use for what is drawn into the camera's target now.</summary>
+    internal int Multisamples => _msaa?.Samples ?? 0;
+
+    private bool BeginMultisampled(Camera camera)
+    {
+        if (_msaa is null) return false;
+        Rlgl.DrawRenderBatchActive();
+        if (!_msaa.Begin(_cameraTarget.Texture.Width, _cameraTarget.Texture.Height))
+        {
+            _log.System(LogLevel.Warning, "The driver refused a multisampled target; edges are drawn without multisampling.");
+            _msaa.Dispose();
+            _msaa = null;
+            Rlgl.EnableFramebuffer(_cameraTarget.Id);
+            return false;
+        }
+
+        var (r, g, b, _) = (camera.BackgroundColor with { A = 1f }).ToBytes();
+        Rlgl.ClearColor(r, g, b, 255);
+        Rlgl.ClearScreenBuffers();
+        return true;
     }
 
     public void BindPassTarget(RenderTargetIdentifier color, RenderTargetIdentifier depth, ClearFlags clear, EngineColor clearColor)
@@ -292,6 +336,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Raylib.UnloadMesh(_capsuleBody);
         Raylib.UnloadMesh(_cone);
         Raylib.UnloadMesh(_star);
+        _msaa?.Dispose();
         foreach (var m in _meshMaterials.Values)
         {
             // The shader is unloaded with the other content shaders; only the map array is the material's own.

@@ -14,6 +14,8 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
     /// <summary>Clicks the button from code (a keyboard shortcut, a test); ignored when it is not interactable.</summary>
     public void Click()
     {
-        if (IsInteractable()) OnClick.Invoke();
+        if (!IsInteractable()) return;
+        OnClick.Invoke();
+        Scene.Host.UI.OnButtonClicked(this);
     }
 }

@@ -29,6 +29,11 @@ public sealed class UISystem : IPointerListener
         host.Input.AddListener(this);
     }
 
+    /// <summary>Raised after any button's click has run (a click sound listens here).</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void OnButtonClicked(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>How far, in pixels, a pressed pointer must move before its drag begins.</summary>
     public float DragThreshold { get; set; }
 

@@ -15,6 +15,7 @@ using Gloop.Game.Player.Containers;
 using Gloop.Game.Player.Installers;
 using Gloop.Game.Player.Prefabs;
 using Gloop.Game.SoftBody.Rendering;
+using Gloop.Game.Tutorials.Prefabs;
 using Gloop.Game.UI.Elements.Prefabs;
 using Gloop.Game.UI.Installers;
 using Gloop.Game.UI.PopUps;
@@ -91,6 +92,7 @@ public sealed class GameSceneBuilder
             var effects = VfxPrefab.ManagerOf(scene.Instantiate(new VfxPrefab(_content.Effects)));
             effects.GameObject.AddComponent<PortalEffectsController>().Portal = portal.Transform;
             installers.AddComponent<VfxInstaller>().VFXManager = effects;
+            scene.Instantiate(new TutorialsPrefab());
             var ui = installers.AddComponent<UIInstaller>();
             ui.WindowsConfiguration = windows;
             ui.UIElementsManager = elements;
@@ -98,6 +100,7 @@ public sealed class GameSceneBuilder
             ui.PopUpManager = PopUpsPrefab.ManagerOf(popUps);
             ui.PauseController = PopUpsPrefab.PauseOf(popUps);
             ui.PauseController.OpenSettings = _options.OpenSettings;
+            installers.AddComponent<Audio.Installers.AudioInstaller>().Container = managers;
         });
 
         AdsPrefab.BuildFor(scene, _content.Ads);

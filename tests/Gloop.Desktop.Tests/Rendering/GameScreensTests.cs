@@ -51,7 +51,7 @@ public sealed class GameScreensTests
         GameBootstrap.Boot(host, new BootOptions());
         var options = new GameOptions();
         TestWindow.Ensure();
-        using var window = new GameWindow(host, options, Array.Empty<IInputSource>(), new IOverlayRenderer[] { new Gloop.Desktop.UI.UIDrawer() },
+        using var window = new GameWindow(host, options, Array.Empty<IInputSource>(), new IOverlayRenderer[] { TestWindow.SharedUI },
             session: null);
 
         Frames(window, 60);

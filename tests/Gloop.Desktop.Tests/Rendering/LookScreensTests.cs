@@ -35,6 +35,60 @@ public sealed class LookScreensTests
         Assert.True(levels.Count >= 8, $"the backdrop is nearly flat: {levels.Count} grey levels in {strip}");
     }
 
+    /// <summary>The maps whose pictures the README shows, one for each look of wall.</summary>
+    private static readonly Dictionary<int, string> Published = new()
+    {
+        [2] = "walls-temporary.png",
+        [3] = "walls-damaging.png",
+        [4] = "walls-moving.png",
+        [5] = "walls-spinning.png",
+    };
+
+    [WindowFact]
+    public void The_portal_swirls_and_winds_up_into_a_vortex_as_the_slime_is_drawn_in()
+    {
+        using var game = new WindowedGame();
+        game.Frames(30);
+        game.Window<StartWindow, StartWindowArguments>().Close();
+        game.Frames(2);
+        var camera = Camera.FindMain(game.Host)!;
+        var portal = game.Scene.Find("Portal")!;
+        var swirl = portal.GetComponent<Gloop.Game.Loot.Controllers.PortalSwirlController>()!;
+        var centre = game.ToShot(camera.WorldToScreenPoint(portal.Transform.Position));
+        var calm = game.Shot("portal-calm.png");
+        game.Frames(20);
+        var later = game.Shot("portal-later.png");
+        Assert.Equal(0f, swirl.Pull);
+
+        // The swirl turns: pixels around the centre change from frame to frame.
+        var ring = new PixelRect((int)centre.X - 25, (int)centre.Y - 25, 50, 50);
+        var changed = 0;
+        for (var y = ring.Y; y < ring.Y + ring.Height; y++)
+        {
+            for (var x = ring.X; x < ring.X + ring.Width; x++)
+            {
+                var (a, b) = (calm.At(x, y), later.At(x, y));
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 30) changed++;
+            }
+        }
+
+        Assert.True(changed > ring.Area / 10, $"the portal stands still: {changed} of {ring.Area} pixels changed");
+
+        // The slime touches it: the pull rises while it is drawn in.
+        var slime = game.Scene.Find("Slime")!.GetComponent<SlimeEntity>()!;
+        var model = game.Resolve<Gloop.Game.Player.Adapters.PlayerAdapter>().PlayerModel;
+        for (var i = 0; i < 240 && !model.IsInPortal; i++)
+        {
+            slime.Root.Transform.Position = portal.Transform.Position;
+            game.Frames(1);
+        }
+
+        Assert.True(model.IsInPortal, "the slime was drawn into the portal");
+        game.Frames(10);
+        Assert.True(swirl.Pull > 0.3f, $"no vortex: pull {swirl.Pull}");
+        game.Shot("portal.png", publish: true);
+    }
+
     public static TheoryData<int> ShippedMaps() => new(Enumerable.Range(0, 8));
 
     [WindowTheory]
@@ -45,7 +99,7 @@ public sealed class LookScreensTests
         game.Frames(40);
         game.Window<StartWindow, StartWindowArguments>().Close();
         game.Frames(2);
-        var shot = game.Shot($"banner-{map}.png");
+        var shot = game.Shot(Published.TryGetValue(map, out var name) ? name : $"banner-{map}.png", publish: Published.ContainsKey(map));
         var camera = Camera.FindMain(game.Host)!;
         var screen = game.Host.Input.ScreenSize;
         var reserved = RenderWorld.Of(game.Host).ReservedBottom;

@@ -62,7 +62,8 @@ public sealed class MetaballRenderingTests
         }
     }
 
-    private static unsafe Frame Render(Action<Scene> build, MetaballsConfig? config = null)
+    /// <param name="betweenFrames">Changes the scene between the two frames drawn (the second is the one read back).</param>
+    private static unsafe Frame Render(Action<Scene> build, MetaballsConfig? config = null, Action? betweenFrames = null, Action<SceneRenderer>? after = null)
     {
         var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
         host.Input.ScreenSize = new Vector2(Width, Height);
@@ -84,7 +85,9 @@ public sealed class MetaballRenderingTests
         {
             // Two frames: the second runs on reused targets.
             renderer.Render(host, target, Array.Empty<IOverlayRenderer>());
+            betweenFrames?.Invoke();
             renderer.Render(host, target, Array.Empty<IOverlayRenderer>());
+            after?.Invoke(renderer);
         }
 
         var pixels = TexturePixels.Read(target.Texture);
@@ -160,6 +163,32 @@ public sealed class MetaballRenderingTests
 
         var eye = frame.At(Eye);
         Assert.True(eye.R > 150 && eye.G > 150 && eye.B > 150, $"eye {eye}");
+    }
+
+    [WindowFact]
+    public void A_blob_that_moves_leaves_nothing_where_it_was_and_what_is_off_screen_is_not_drawn()
+    {
+        var bones = new List<Gloop.Engine.Scene.Transform>();
+        long culled = 0;
+        var frame = Render(scene =>
+        {
+            Slime(scene);
+            // The cluster on the left moves; the pair on the right stays, so the slime's rectangle
+            // in the second frame still takes in where the cluster was.
+            foreach (var obj in scene.RootObjects.Where(o => o.Layer == SlimeLayer && o.Transform.Position.X < 0f)) bones.Add(obj.Transform);
+            // A row of walls far off to the side: never in view.
+            for (var i = 0; i < 50; i++) Sphere(scene, new Vector3(40f + i, 0f, 0f), 1f, EngineColor.Blue, layer: 0);
+        }, betweenFrames: () =>
+        {
+            // The slime's work is limited to its rectangle, so the second frame must clear the first's.
+            foreach (var bone in bones) bone.Position += new Vector3(0f, 3.5f, 0f);
+        }, after: renderer => culled = renderer.CulledCount);
+
+        Assert.True(IsBackground(frame.At(new Vector3(-1.5f, 0f, 0f))), $"left behind at the old place: {frame.At(new Vector3(-1.5f, 0f, 0f))}");
+        Assert.True(IsBlobFill(frame.At(new Vector3(-1.5f, 3.5f, 0f))), $"{frame.At(new Vector3(-1.5f, 3.5f, 0f))}");
+        Assert.True(IsBlob(frame.At(new Vector3(1.95f, -0.2f, 0f))));
+        // Both frames passed over the 50 walls out of view.
+        Assert.Equal(100, culled);
     }
 
     [WindowFact]

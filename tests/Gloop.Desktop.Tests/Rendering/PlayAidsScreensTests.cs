@@ -3,6 +3,10 @@ using Gloop.Engine.Input;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.UI;
 using Gloop.Game.Loot.Configs;
+using Gloop.Game.Loot.Models;
+using Gloop.Game.Loot.Adapters;
+using Gloop.Game.Tutorials;
+using Gloop.Game.Tutorials.Prefabs;
 using Gloop.Game.UI.Elements;
 using Gloop.Game.UI.PopUps;
 using Gloop.Game.Vfx;
@@ -11,7 +15,7 @@ using static Gloop.Desktop.Tests.Rendering.UIScreensTests;
 namespace Gloop.Desktop.Tests.Rendering;
 
 /// <summary>
-/// What helps a player along, in a real window: the pause pop-up, the arrow to an off-screen portal, the visual effects. Each shot is checked by sampling
+/// What helps a player along, in a real window: the pause pop-up, the arrow to an off-screen portal, the visual effects, the first-play hint and the hint over a box. Each shot is checked by sampling
 /// pixels where the game says things are; with GLOOP_SCREENSHOT_DIR set they are also copied there.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -116,5 +120,70 @@ public sealed class PlayAidsScreensTests
         var colours = particles.Palette ?? new[] { particles.Color };
         var inColour = shot.Count(box, c => colours.Any(k => IsNear(c, ToBytes(k with { A = 1f }), 70)));
         Assert.True(inColour > 40, $"{key}: {inColour} pixels in its colours");
+    }
+
+    [WindowFact]
+    public void The_first_play_shows_a_hand_acting_out_the_aim_with_a_line_saying_what_to_do()
+    {
+        using var game = new WindowedGame();
+        // One second in: the hand is down on the press point and dragging up.
+        game.Frames(62);
+        var shot = game.Shot("first-play.png", publish: true);
+
+        var tutorial = game.Scene.FindAll<TutorialController>().Single();
+        Assert.True(tutorial.TutorialCanvas!.Enabled);
+        Assert.Contains(game.DrawnTexts(), t => t.Value == TutorialsPrefab.FirstPlayText);
+        AssertVisibleTextsReadable(game, shot);
+        var hand = tutorial.Transform.Find("Hand")!.GameObject.GetComponent<Image>()!;
+        var rect = game.Rect(hand);
+        var white = shot.Count(rect, c => c.R > 215 && c.G > 215 && c.B > 215);
+        Assert.True(white > rect.Area / 5, $"the hand drawn white in {rect}: {white} pixels");
+        var press = tutorial.Transform.Find("Press")!.GameObject.GetComponent<Image>()!;
+        Assert.True(shot.Count(game.Rect(press), c => IsNear(c, ToBytes(press.Color with { A = 1f }), 60)) > 100, "the press ring shows under the hand");
+
+        // The first press on the joystick takes it away.
+        game.Pointer.Press(new Vector2(300f, 600f));
+        game.Frames(2);
+        Assert.False(tutorial.TutorialCanvas.Enabled);
+    }
+
+    private const string BoxArena = """
+        {
+          "name": "Box arena",
+          "spawn": [0, 1],
+          "finish": { "position": [0, 16] },
+          "camera": { "min": [-12, -3], "max": [12, 20] },
+          "walls": [
+            { "type": "Freeze", "position": [0, -0.5], "size": [22, 1] },
+            { "type": "Slick", "position": [-11, 9], "size": [1, 18] },
+            { "type": "Slick", "position": [11, 9], "size": [1, 18] }
+          ],
+          "loot": [ { "kind": "Box", "position": [3, 0.4] } ]
+        }
+        """;
+
+    [WindowFact]
+    public void On_a_map_with_a_box_a_line_says_to_swallow_it_and_an_arrow_points_at_it()
+    {
+        var content = TestFolders.CopyContent(TestFolders.Temp("gloop-hints-"));
+        foreach (var file in Directory.GetFiles(Path.Combine(content, "levels"), "*.json")) File.Delete(file);
+        for (var i = 0; i < 6; i++) File.WriteAllText(Path.Combine(content, "levels", $"{i:00}-box.json"), BoxArena);
+        File.WriteAllText(Path.Combine(content, "config", "levels.json"), """{ "LevelsCount": 6 }""");
+        using var game = new WindowedGame(contentRoot: content);
+        game.Frames(40);
+        game.Pointer.Press(new Vector2(200f, 1500f)); // past the first-play hint
+        game.Pointer.Release(new Vector2(200f, 1500f));
+        game.Frames(40);
+        var shot = game.Shot("throw-hint.png", publish: true);
+
+        Assert.Contains(game.DrawnTexts(), t => t.Value == TutorialsPrefab.SwallowBoxText);
+        AssertVisibleTextsReadable(game, shot);
+        var hints = game.Scene.FindAll<Gloop.Game.Tutorials.Controllers.LootHintsController>().Single();
+        var arrow = hints.Markers!.Follows.Single().Elements.Single().GetComponent<Image>()!;
+        var rect = game.Rect(arrow);
+        Assert.True(shot.Count(rect, c => IsNear(c, ToBytes(arrow.Color), 50)) > rect.Area / 6, $"the arrow in {ToBytes(arrow.Color)} at {rect}");
+        var box = game.Resolve<LootAdapter>().LootModels.OfType<LootBoxModel>().First(b => b.LootEntity.GameObject.ActiveInHierarchy);
+        var boxOnShot = game.ToShot(Camera.FindMain(game.Host)!.WorldToScreenPoint(box.LootEntity.Transform.Position));
+        Assert.True(rect.Y + rect.Height < boxOnShot.Y, $"the arrow {rect} above the box at {boxOnShot}");
     }
 }

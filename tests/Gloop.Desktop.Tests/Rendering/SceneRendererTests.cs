@@ -36,7 +36,8 @@ public sealed class SceneRendererTests
 
     /// <summary>Draws the scene <paramref name="build"/> makes (a camera at z = −10 looking at the origin) and reads it back.</summary>
     /// <param name="content">Where content shaders come from; the test's own folder by default.</param>
-    internal static unsafe Frame Render(Action<Scene> build, RendererFeature? feature = null, string? content = null)
+    /// <param name="multisamples">Samples per pixel for the renderer (by default, what it picks for this driver).</param>
+    internal static unsafe Frame Render(Action<Scene> build, RendererFeature? feature = null, string? content = null, int? multisamples = null)
     {
         var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(content ?? AppContext.BaseDirectory));
         host.Input.ScreenSize = new Vector2(Width, Height);
@@ -54,7 +55,7 @@ public sealed class SceneRendererTests
 
         TestWindow.Ensure();
         var target = Raylib.LoadRenderTexture(Width, Height);
-        using (var renderer = new SceneRenderer(host.Content, host.Log))
+        using (var renderer = new SceneRenderer(host.Content, host.Log, multisamples))
         {
             renderer.Render(host, target, Array.Empty<IOverlayRenderer>());
         }
@@ -96,6 +97,49 @@ public sealed class SceneRendererTests
         // The cube's edge is where the projection puts it: inside just within, background just outside.
         Assert.True(Reddish(frame.At(new Vector3(2.45f, 0.45f, -0.5f))));
         Assert.True(Dark(frame.At(new Vector3(2.6f, 0f, -0.5f))));
+    }
+
+    [WindowFact]
+    public void Multisampling_softens_the_edges_of_solid_geometry_and_the_picture_without_it_is_the_plain_one()
+    {
+        static void Tilted(Scene scene)
+        {
+            var obj = scene.CreateObject("Tilted");
+            obj.Transform.LocalScale = new Vector3(4f, 2f, 1f);
+            obj.Transform.EulerAngles = new Vector3(0f, 0f, 17f);
+            var renderer = obj.AddComponent<MeshRenderer>();
+            renderer.Mesh = PrimitiveMesh.Cube;
+            renderer.Material = new Gloop.Engine.Rendering.Material("tilted", EngineColor.White);
+        }
+
+        // Pixels part covered by the box: neither the black background nor the box's own shade.
+        static int Blended(Frame frame)
+        {
+            var inside = frame.At(Vector3.Zero);
+            var n = 0;
+            for (var y = 0; y < Height; y++)
+            {
+                for (var x = 0; x < Width; x++)
+                {
+                    var c = frame.Pixels[x, y];
+                    if (c.R > 12 && Math.Abs(c.R - inside.R) > 12) n++;
+                }
+            }
+
+            return n;
+        }
+
+        var plain = Render(Tilted, multisamples: 0);
+        var smooth = Render(Tilted, multisamples: 4);
+        Assert.True(Blended(smooth) > 3 * Blended(plain) + 50, $"edges: {Blended(plain)} blended pixels plain, {Blended(smooth)} multisampled");
+
+        // Left to choose, the renderer draws a software renderer's picture without it, unchanged.
+        if (!Multisampling.IsSoftwareRenderer(Multisampling.RendererName())) return;
+        var chosen = Render(Tilted);
+        for (var y = 0; y < Height; y += 3)
+        {
+            for (var x = 0; x < Width; x += 3) Assert.Equal(plain.Pixels[x, y], chosen.Pixels[x, y]);
+        }
     }
 
     [WindowFact]

@@ -21,18 +21,18 @@ internal sealed class WindowedGame : IDisposable
 {
     private readonly IDisposable _ads;
     private readonly GameWindow _window;
-    private readonly Gloop.Desktop.UI.UIDrawer _drawer = new();
     private readonly string _folder = GloopProcess.TempDirectory();
 
     /// <param name="startLevel">Start at this level (zero-based) instead of the first.</param>
-    public WindowedGame(int? startLevel = null)
+    /// <param name="contentRoot">Play this content folder instead of the shipped one.</param>
+    public WindowedGame(int? startLevel = null, string? contentRoot = null)
     {
-        Host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
+        Host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(contentRoot ?? ContentLibrary.DefaultRoot));
         Host.Input.ScreenSize = new Vector2(GameOptions.DefaultWidth, GameOptions.DefaultHeight);
         _ads = DesktopAds.Install(Host);
         GameBootstrap.Boot(Host, new BootOptions { StartLevel = startLevel });
         TestWindow.Ensure();
-        _window = new GameWindow(Host, new GameOptions(), Array.Empty<IInputSource>(), new IOverlayRenderer[] { _drawer }, session: null)
+        _window = new GameWindow(Host, new GameOptions(), Array.Empty<IInputSource>(), new IOverlayRenderer[] { TestWindow.SharedUI }, session: null)
         {
             // Game time per frame is fixed, so timed effects land on the same frames on a busy machine too.
             FixedFrameTime = 1f / 60f,
@@ -96,8 +96,6 @@ internal sealed class WindowedGame : IDisposable
 
     public void Dispose()
     {
-        // The drawer's textures go before the window's graphics context does.
-        _drawer.Dispose();
         _window.Dispose();
         _ads.Dispose();
         Host.Dispose();

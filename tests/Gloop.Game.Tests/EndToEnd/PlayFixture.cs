@@ -1,3 +1,4 @@
+using Gloop.Engine.Audio;
 using System.Numerics;
 using Gloop.Engine.Storage;
 using Gloop.Game.Ads.Connectivity;
@@ -36,6 +37,7 @@ internal sealed class PlayFixture : IDisposable
             host.Services.Register<IEventReporter>(Reporter);
             host.Services.Register<IAdMediation>(Ads);
             host.Services.Register<IConnectivityProbe>(OfflineConnectivityProbe.Instance);
+            host.Audio = new AudioService(Sounds, SoundsConfig.Load(host.Content), host.Content.PathOf(SoundsConfig.Folder), host.Log, host.Clock);
         });
         Game.Step();
         Ads.RaiseInitialized();
@@ -46,6 +48,9 @@ internal sealed class PlayFixture : IDisposable
     public RecordingReporter Reporter { get; } = new();
 
     public FakeAdMediation Ads { get; } = new();
+
+    /// <summary>Every sound the game asked for, by name.</summary>
+    public RecordingAudioBackend Sounds { get; } = new();
 
     public JoystickDriver Driver => new(Game);
 

@@ -183,3 +183,46 @@ public sealed class EffectUsesTests
         Assert.True(Vector3.Distance(((DestroyableEntity)wall.Entity).Transform.Position, smoke.Transform.Position) < 0.01f);
     }
 }
+
+/// <summary>A stickman knocked down by another's flung ragdoll explodes where it stood.</summary>
+public sealed class KnockDownExplosionTests
+{
+    private const string Pair = """
+        {
+          "name": "Two guards",
+          "spawn": [9, 9],
+          "finish": { "position": [0, 17] },
+          "camera": { "min": [-14, -3], "max": [14, 20] },
+          "walls": [
+            { "type": "Freeze", "position": [0, -0.5], "size": [28, 1] },
+            { "type": "Freeze", "position": [9, 7.5], "size": [4, 1] }
+          ],
+          "loot": [
+            { "kind": "Stickman", "position": [-1.5, 0], "facing": "left" },
+            { "kind": "Stickman", "position": [1.5, 0], "facing": "right" }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void A_stickman_knocked_down_explodes_at_its_body()
+    {
+        using var content = new Gloop.Game.Tests.LootBehaviours.ArenaContent(("00-two-guards.json", Pair));
+        using var game = new GameTestHost(contentRoot: content.Root);
+        game.AdvanceSeconds(0.5f);
+        var guards = game.Resolve<LootAdapter>().LootModels.OfType<LootStickmanModel>()
+            .Where(s => s.LootEntity.GameObject.ActiveInHierarchy).ToList();
+        var (target, thrower) = (guards[0], guards[1]);
+        var at = (target.LootEntity.Body ?? target.LootEntity.Transform).Position;
+        var explosion = game.Resolve<VFXManager>().GetVisualEffect(VisualEffectEnum.Explosion)!.ParticleSystem;
+
+        // The right-hand guard goes as a swallowed one does, and its dead ragdoll is flung left, into the other guard.
+        thrower.LootEntity.GetComponent<Gloop.Game.Loot.Controllers.StickmanController>()!.Force(-Vector3.UnitX, isDead: true);
+        thrower.LootEntity.Transform.Parent!.GameObject.SetActive(false);
+        for (var i = 0; i < 120 && !explosion.IsAlive; i++) game.Step();
+
+        Assert.True(explosion.IsAlive, "the knocked-down guard explodes");
+        Assert.True(Vector3.Distance(at, explosion.Transform.Position) < 1f, $"at {explosion.Transform.Position}, the guard at {at}");
+        Assert.False(target.LootEntity.Transform.Parent!.GameObject.ActiveSelf);
+    }
+}

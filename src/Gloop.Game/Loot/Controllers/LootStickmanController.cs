@@ -10,6 +10,7 @@ using Gloop.Game.Core.Entities;
 using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Loot.Models;
 using Gloop.Game.Player.Adapters;
+using Gloop.Game.Vfx;
 using Gloop.Game.UI.Windows;
 using Gloop.Game.UI.Windows.Arguments;
 using Gloop.Game.UI.Windows.Managers;
@@ -49,6 +50,7 @@ public sealed class LootStickmanController : LootController<LootStickmanModel>
     [Inject] private PlayerAdapter _playerAdapter = null!;
     [Inject] private LootAdapter _lootAdapter = null!;
     [Inject] private WindowsManager _windowsManager = null!;
+    [Inject] private VFXManager _vfxManager = null!;
 
     private readonly Engine.Scene.Scene _scene;
     private MovementController? _stickmanMovementController;
@@ -191,6 +193,8 @@ public sealed class LootStickmanController : LootController<LootStickmanModel>
         _stickmanMovementController?.Stop();
         _isDead = true;
         Vanish();
+        var body = _model.LootEntity.Body ?? _model.LootEntity.Transform;
+        _vfxManager.GetVisualEffect(VisualEffectEnum.Explosion)?.SetPosition(body.Position).AddOffset().Play();
         _model.LootEntity.Transform.Parent?.GameObject.SetActive(false);
         OnDead(direction, true);
     }

@@ -24,6 +24,9 @@ public static class UiSprites
     /// <summary>An arrowhead pointing up; the border pointer turns it towards what it points at.</summary>
     public static readonly Sprite Pointer = new("joystick_pointer");
 
+    /// <summary>A hand pointing up with its index finger: the tutorial's press.</summary>
+    public static readonly Sprite Hand = new("hint_hand");
+
     public static readonly Sprite CloseIcon = new("icon_close");
 
     public static readonly Sprite ContinueIcon = new("icon_continue");
