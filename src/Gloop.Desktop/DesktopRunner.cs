@@ -153,6 +153,7 @@ internal sealed class DesktopRunner
         IKeyValueStore store = session?.CreateStore()
                                ?? (_options.Level is null ? saved! : new ReadThroughKeyValueStore(saved!));
         using var host = new GameHost(store, new ContentLibrary(contentDirectory), log);
+        foreach (var drawer in Overlays.OfType<UI.UIDrawer>()) drawer.CacheFolder ??= Path.Combine(dataDirectory, UI.BuiltTextureCache.FolderName);
         // The platform services the game finds on the host: analytics here, ads below (DesktopAds).
         host.Services.Register<IEventReporter>(analytics);
         var size = LetterboxLayout.Fit(_options.Width, _options.Height);

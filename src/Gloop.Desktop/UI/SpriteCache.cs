@@ -44,15 +44,17 @@ public sealed class SpriteCache : IDisposable
 
     private readonly ContentLibrary _content;
     private readonly Log? _log;
+    private readonly BuiltTextureCache _cache;
     private readonly Dictionary<string, SpriteTexture> _sprites = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private Texture2D _placeholder;
     private bool _loaded;
 
-    public SpriteCache(ContentLibrary content, Log? log)
+    public SpriteCache(ContentLibrary content, Log? log, BuiltTextureCache? cache = null)
     {
         _content = content;
         _log = log;
+        _cache = cache ?? new BuiltTextureCache(null, log);
     }
 
     /// <summary>How many sprite files were loaded.</summary>
@@ -80,17 +82,13 @@ public sealed class SpriteCache : IDisposable
                     continue;
                 }
 
-                var image = Raylib.LoadImageFromMemory(".png", png);
-                var valid = Raylib.IsImageValid(image);
-                var texture = valid ? Raylib.LoadTextureFromImage(image) : default;
-                if (valid) Raylib.UnloadImage(image);
+                var texture = LoadWithMipmaps(png);
                 if (texture.Id == 0)
                 {
                     _log?.System(LogLevel.Warning, $"Sprite '{name}' could not be read from {path}; a placeholder is drawn instead.");
                     continue;
                 }
 
-                Raylib.GenTextureMipmaps(ref texture);
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
                 NPatchInfo? patch = null;
@@ -115,6 +113,26 @@ public sealed class SpriteCache : IDisposable
         _placeholder = Raylib.LoadTextureFromImage(checker);
         Raylib.UnloadImage(checker);
         Raylib.SetTextureFilter(_placeholder, TextureFilter.Point);
+    }
+
+    /// <summary>
+    /// The texture of a checked PNG with its chain of smaller copies, which are made on the first
+    /// run and then read from the built-picture cache. A texture id of 0 means it could not be decoded.
+    /// </summary>
+    private unsafe Texture2D LoadWithMipmaps(byte[] png)
+    {
+        var key = BuiltTextureCache.KeyOf("sprite", png, "mipmaps");
+        if (!_cache.TryRead(key, out var image, out _))
+        {
+            image = Raylib.LoadImageFromMemory(".png", png);
+            if (!Raylib.IsImageValid(image)) return default;
+            Raylib.ImageMipmaps(ref image);
+            _cache.Write(key, image, default);
+        }
+
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return texture;
     }
 
     /// <summary>

@@ -47,6 +47,12 @@ public sealed unsafe class UIDrawer : IOverlayRenderer, IDisposable
         _log = log;
     }
 
+    /// <summary>
+    /// Where the pictures built from the content (sprite mipmaps, the font atlas) are kept between
+    /// runs; null builds them at every start. Set before the first frame is drawn.
+    /// </summary>
+    public string? CacheFolder { get; set; }
+
     /// <summary>The sprites in use, once the first frame has been drawn.</summary>
     public SpriteCache? Sprites => _sprites;
 
@@ -115,9 +121,10 @@ public sealed unsafe class UIDrawer : IOverlayRenderer, IDisposable
     {
         if (_sprites is not null) return;
         _content ??= new ContentLibrary(ContentLibrary.DefaultRoot);
-        _sprites = new SpriteCache(_content, _log);
+        var cache = new BuiltTextureCache(CacheFolder, _log);
+        _sprites = new SpriteCache(_content, _log, cache);
         _sprites.Load();
-        _font = new UIFont(_content, _log, UIDrawingConfig.Load(_content));
+        _font = new UIFont(_content, _log, UIDrawingConfig.Load(_content), cache);
         _font.Load();
     }
 

@@ -12,7 +12,9 @@ namespace Gloop.Desktop.UI;
 /// shader, so that the same atlas gives sharp letters at any canvas scale. Without the file, with
 /// a file that is not a sound TrueType font with the UI's letters (checked before the native
 /// library sees it, see <see cref="TrueTypeCheck"/>), or if the shader cannot be built, texts fall
-/// back to raylib's built-in font, said once in the log.
+/// back to raylib's built-in font, said once in the log. The atlas and the glyphs' places in it
+/// are built on the first run and then read from the built-picture cache
+/// (<see cref="BuiltTextureCache"/>), as building them takes a good part of a start.
 /// </summary>
 public sealed unsafe class UIFont : IDisposable
 {
@@ -33,16 +35,18 @@ public sealed unsafe class UIFont : IDisposable
     private readonly ContentLibrary _content;
     private readonly Log? _log;
     private readonly UIDrawingConfig _config;
+    private readonly BuiltTextureCache _cache;
     private Font _font;
     private Shader _shader;
     private bool _ownsFont;
     private bool _loaded;
 
-    public UIFont(ContentLibrary content, Log? log, UIDrawingConfig config)
+    public UIFont(ContentLibrary content, Log? log, UIDrawingConfig config, BuiltTextureCache? cache = null)
     {
         _content = content;
         _log = log;
         _config = config;
+        _cache = cache ?? new BuiltTextureCache(null, log);
     }
 
     /// <summary>True once the content font and its shader are in use (false on the built-in fallback).</summary>
@@ -82,7 +86,17 @@ public sealed unsafe class UIFont : IDisposable
             return;
         }
 
+        var key = BuiltTextureCache.KeyOf("font", bytes, $"sdf/{_config.FontBaseSize}/{string.Join(',', Codepoints)}/padding 0/pack 1");
         var font = new Font { BaseSize = _config.FontBaseSize, GlyphCount = Codepoints.Length, GlyphPadding = 0 };
+        if (_cache.TryRead(key, out var cached, out var places) && TryReadGlyphs(places, ref font))
+        {
+            font.Texture = Raylib.LoadTextureFromImage(cached);
+            Raylib.UnloadImage(cached);
+            Use(font, shader);
+            return;
+        }
+
+        if (cached.Data != null) Raylib.UnloadImage(cached);
         fixed (byte* data = bytes)
         fixed (int* codepoints = Codepoints)
         {
@@ -100,11 +114,70 @@ public sealed unsafe class UIFont : IDisposable
         var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, font.BaseSize, 0, 1);
         font.Recs = recs;
         font.Texture = Raylib.LoadTextureFromImage(atlas);
+        _cache.Write(key, atlas, WriteGlyphs(font));
         Raylib.UnloadImage(atlas);
+        Use(font, shader);
+    }
+
+    private void Use(Font font, Shader shader)
+    {
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _font = font;
         _shader = shader;
         _ownsFont = true;
+    }
+
+    /// <summary>Each glyph's codepoint, offsets, advance and place in the atlas, 32 bytes a glyph.</summary>
+    private static byte[] WriteGlyphs(Font font)
+    {
+        using var stream = new MemoryStream();
+        using var writer = new BinaryWriter(stream);
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var glyph = font.Glyphs[i];
+            var rec = font.Recs[i];
+            writer.Write(glyph.Value);
+            writer.Write(glyph.OffsetX);
+            writer.Write(glyph.OffsetY);
+            writer.Write(glyph.AdvanceX);
+            writer.Write(rec.X);
+            writer.Write(rec.Y);
+            writer.Write(rec.Width);
+            writer.Write(rec.Height);
+        }
+
+        writer.Flush();
+        return stream.ToArray();
+    }
+
+    /// <summary>Fills the glyphs and their places from a cache entry (allocated by raylib, so unloading the font frees them).</summary>
+    private static bool TryReadGlyphs(byte[] places, ref Font font)
+    {
+        if (places.Length != font.GlyphCount * 32) return false;
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * font.GlyphCount));
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * font.GlyphCount));
+        using var reader = new BinaryReader(new MemoryStream(places));
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            glyphs[i] = new GlyphInfo
+            {
+                Value = reader.ReadInt32(),
+                OffsetX = reader.ReadInt32(),
+                OffsetY = reader.ReadInt32(),
+                AdvanceX = reader.ReadInt32(),
+            };
+            recs[i] = new Rectangle(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+            if (glyphs[i].Value != Codepoints[i])
+            {
+                Raylib.MemFree(glyphs);
+                Raylib.MemFree(recs);
+                return false;
+            }
+        }
+
+        font.Glyphs = glyphs;
+        font.Recs = recs;
+        return true;
     }
 
     /// <summary>Starts drawing texts in this font (the distance-field shader); pair with <see cref="End"/>.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gloop.Engine.Input;
 using Gloop.Engine.UI;
 using Gloop.Game.Ads.Connectivity;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Content;
 using Gloop.Engine.Rendering;
-using Gloop.Engine.Scene;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Loot.Configs;
