@@ -18,4 +18,29 @@ public static class TestMaps
           "loot": [ { "kind": "Box", "position": [3, 0.4] } ]
         }
         """;
+
+    /// <summary>
+    /// A wide floor with stickmen standing on it where given, each facing its way ("left" or
+    /// "right"), and the slime on a high ledge to the right, out of their sight.
+    /// </summary>
+    public static string Stickmen(params (float X, string Facing)[] guards)
+    {
+        var loot = string.Join(",\n    ", guards.Select(g =>
+            $$"""{ "kind": "Stickman", "position": [{{g.X.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, 0], "facing": "{{g.Facing}}" }"""));
+        return $$"""
+            {
+              "name": "Stickmen",
+              "spawn": [9, 9],
+              "finish": { "position": [0, 17] },
+              "camera": { "min": [-14, -3], "max": [14, 20] },
+              "walls": [
+                { "type": "Freeze", "position": [0, -0.5], "size": [28, 1] },
+                { "type": "Freeze", "position": [9, 7.5], "size": [4, 1] }
+              ],
+              "loot": [
+                {{loot}}
+              ]
+            }
+            """;
+    }
 }

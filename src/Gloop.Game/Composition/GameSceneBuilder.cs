@@ -98,6 +98,8 @@ public sealed class GameSceneBuilder
             ui.PopUpManager = PopUpsPrefab.ManagerOf(popUps);
             ui.PauseController = PopUpsPrefab.PauseOf(popUps);
             ui.PauseController.OpenSettings = _options.OpenSettings;
+            scene.Instantiate(new UI.Settings.Prefabs.SettingsPrefab());
+            managers.AddComponent<UI.Windows.Controllers.WindowKeysController>();
             installers.AddComponent<Audio.Installers.AudioInstaller>().Container = managers;
         });
 

@@ -1,5 +1,5 @@
 using Gloop.Engine.Scene;
-using Gloop.Game.Core.Pool;
+using Gloop.Game.Core.Pooling;
 
 namespace Gloop.Game.Tests.Core;
 

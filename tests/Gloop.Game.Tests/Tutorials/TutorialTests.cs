@@ -174,24 +174,10 @@ public sealed class ThrowHintTests : IDisposable
 /// <summary>The enemy hint on a map with a stickman: shown with a marker over it, and over once the stickman swallowed has been spat.</summary>
 public sealed class EnemyHintTests
 {
-    private const string Guard = """
-        {
-          "name": "Guard",
-          "spawn": [9, 9],
-          "finish": { "position": [0, 17] },
-          "camera": { "min": [-14, -3], "max": [14, 20] },
-          "walls": [
-            { "type": "Freeze", "position": [0, -0.5], "size": [28, 1] },
-            { "type": "Freeze", "position": [9, 7.5], "size": [4, 1] }
-          ],
-          "loot": [ { "kind": "Stickman", "position": [-4, 0], "facing": "left" } ]
-        }
-        """;
-
     [Fact]
     public void On_a_map_with_a_stickman_the_hint_points_at_it_until_the_stickman_swallowed_is_spat()
     {
-        using var content = new ArenaContent(("00-guard.json", Guard));
+        using var content = new ArenaContent(("00-guard.json", TestMaps.Stickmen((-4f, "left"))));
         using var play = new PlayFixture(contentRoot: content.Root);
         play.Settle();
         var hints = play.Game.Scene.FindAll<LootHintsController>().Single();
