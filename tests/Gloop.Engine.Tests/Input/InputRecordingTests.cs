@@ -121,6 +121,9 @@ public class InputRecordingTests : IDisposable
     [InlineData("""{"version":1,"frameTime":0.016,"events":[{"frame":1,"step":0,"pointer":0,"phase":"Down","x":0,"y":1e999}]}""", "$.events[0].y: expected a number from -1000000 to 1000000, found 1e999")]
     [InlineData("""{"version":1,"frameTime":0.016,"events":[],"keys":[{"frame":0.5,"key":73,"down":true}]}""", "$.keys[0].frame: expected a whole number")]
     [InlineData("""{"version":1,"frameTime":0.016,"events":[],"keys":[{"frame":1,"key":-73,"down":true}]}""", "$.keys[0].key: expected a whole number from 0")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[],"gamepad":[{"frame":2.5,"x":0,"y":0,"buttons":0}]}""", "$.gamepad[0].frame: expected a whole number")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[],"gamepad":[{"frame":2,"x":0,"y":1e999,"buttons":0}]}""", "$.gamepad[0].y: expected a number from -1 to 1, found 1e999")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[],"gamepad":[{"frame":2,"x":0,"y":0,"buttons":1e10}]}""", "$.gamepad[0].buttons: expected a whole number")]
     [InlineData("{\n  \"version\": 1,\n  \"frameTime\": tru\n}", "line 3, position 19: not a readable recording: invalid JSON: 'tru\\u000A}' is an invalid JSON literal")]
     public void Broken_recordings_are_refused_naming_the_file_and_field(string text, string expected)
     {

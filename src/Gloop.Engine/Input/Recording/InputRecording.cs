@@ -224,13 +224,12 @@ public sealed class InputRecording
                 {
                     var at = $"$.gamepad[{g}]";
                     if (item.ValueKind != JsonValueKind.Object) throw Bad(path, at, "an object");
-                    var frame = RequireNumber(item, "frame", path, at).GetInt64();
+                    var frame = WholeNumber(item, "frame", 0, maxFrame, path, at);
                     if (frame < lastPadFrame) throw Bad(path, at + ".frame", $"frames in order (at least {lastPadFrame})");
                     lastPadFrame = frame;
-                    var x = RequireNumber(item, "x", path, at).GetSingle();
-                    var y = RequireNumber(item, "y", path, at).GetSingle();
-                    if (x is < -1f or > 1f || y is < -1f or > 1f) throw Bad(path, at, "a stick with each axis from -1 to 1");
-                    var buttons = RequireNumber(item, "buttons", path, at).GetInt32();
+                    var x = FiniteNumber(item, "x", -1f, 1f, path, at);
+                    var y = FiniteNumber(item, "y", -1f, 1f, path, at);
+                    var buttons = (int)WholeNumber(item, "buttons", 0, int.MaxValue, path, at);
                     if ((buttons & ~AllButtons) != 0) throw Bad(path, at + ".buttons", $"a set of gamepad buttons (at most {AllButtons})");
                     gamepad.Add(new RecordedGamepad(frame, new GamepadState(new Vector2(x, y), (GamepadButtons)buttons)));
                     g++;
