@@ -129,27 +129,30 @@ public sealed class ContentFuzzTests : IDisposable
     {
         // On a thread of its own, so that a busy thread pool cannot pass for a hang.
         Exception? outcome = null;
-        var run = new Thread(() =>
-        {
-            try
-            {
-                var library = new ContentLibrary(content);
-                var log = new Log();
-                DesktopContent.Check(library, log, files: true);
-                AdsConfigLoader.Load(library);
-                HouseAdsConfig.Load(library);
-                using var host = new GameHost(new MemoryKeyValueStore(), library, log);
-                GameBootstrap.Boot(host, new BootOptions());
-                for (var frame = 0; frame < 60; frame++) host.Tick(1f / 60f);
-            }
-            catch (Exception e)
-            {
-                outcome = FindContentError(e) ?? e;
-            }
-        }) { IsBackground = true };
+        var run = new Thread(() => outcome = TryStart(content)) { IsBackground = true };
         run.Start();
         Assert.True(run.Join(OneLoad), $"the game neither started nor refused within {OneLoad.TotalSeconds} seconds");
         return outcome;
+    }
+
+    private static Exception? TryStart(string content)
+    {
+        try
+        {
+            var library = new ContentLibrary(content);
+            var log = new Log();
+            DesktopContent.Check(library, log, files: true);
+            AdsConfigLoader.Load(library);
+            HouseAdsConfig.Load(library);
+            using var host = new GameHost(new MemoryKeyValueStore(), library, log);
+            GameBootstrap.Boot(host, new BootOptions());
+            for (var frame = 0; frame < 60; frame++) host.Tick(1f / 60f);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return FindContentError(e) ?? e;
+        }
     }
 
     private static Exception? FindContentError(Exception e)
