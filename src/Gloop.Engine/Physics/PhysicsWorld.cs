@@ -208,6 +208,7 @@ public sealed class PhysicsWorld : IDisposable
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         rb.SyncedVersion = t.Version;
+        rb.SyncedLocalRotation = t.LocalRotation;
         rb.WrittenOrientation = body.Orientation;
         body.Friction = 0.5f;
         body.Restitution = 0f;
@@ -448,6 +449,12 @@ public sealed class PhysicsWorld : IDisposable
 
     // ----- stepping -----------------------------------------------------------------------------
 
+    /// <summary>
+    /// Moves a body to where its transform now is. A body whose rotation is frozen about every axis
+    /// is not turned by a turning parent: when only the parent turned (its own local rotation is
+    /// as it was), it keeps its orientation and its transform is turned back to it. Turning the
+    /// transform itself still turns the body.
+    /// </summary>
     private static void Teleport(Rigidbody rb)
     {
         var body = rb.Handle!;
@@ -455,8 +462,15 @@ public sealed class PhysicsWorld : IDisposable
         var p = t.Position.ToJ();
         if (!p.Equals(body.Position)) body.Position = p;
         var q = t.Rotation.ToJ();
-        if (!q.Equals(body.Orientation)) body.Orientation = q;
-        rb.WrittenOrientation = q;
+        if (!q.Equals(body.Orientation))
+        {
+            var rotationFrozen = (rb.Constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
+            if (rotationFrozen && t.LocalRotation == rb.SyncedLocalRotation) t.Rotation = body.Orientation.ToQ();
+            else body.Orientation = q;
+        }
+
+        rb.WrittenOrientation = body.Orientation;
+        rb.SyncedLocalRotation = t.LocalRotation;
         rb.SyncedVersion = t.Version;
     }
 
@@ -476,6 +490,7 @@ public sealed class PhysicsWorld : IDisposable
                 rb.WrittenOrientation = q;
             }
 
+            rb.SyncedLocalRotation = t.LocalRotation;
             rb.SyncedVersion = t.Version;
         }
     }

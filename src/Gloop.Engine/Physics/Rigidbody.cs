@@ -32,6 +32,7 @@ public sealed class Rigidbody : Behaviour
     internal readonly List<Collider> Colliders = new();
     internal Vector3 PendingAcceleration;
     internal Jitter2.LinearMath.JQuaternion WrittenOrientation;
+    internal Quaternion SyncedLocalRotation = Quaternion.Identity;
 
     public float Mass
     {

@@ -3,13 +3,17 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gloop.Engine.Content;
+using Gloop.Engine.UI;
 
 namespace Gloop.Engine.Input.Recording;
 
 /// <summary>One recorded pointer event: the frame and fixed step it was delivered in, and where it was.</summary>
 /// <param name="Frame">Frames completed before the one that delivered the event.</param>
 /// <param name="Step">Fixed steps completed when the event was delivered (a check on playback).</param>
-/// <param name="Position">Position as a fraction of the screen (0..1 on both axes), so a replay fits any window.</param>
+/// <param name="Position">
+/// Position in the UI's reference units: the game picture is 1080 × 1920 of them (on a screen of
+/// another shape, as many as the canvas gives it), origin at its top-left corner, y growing downwards.
+/// </param>
 public readonly record struct RecordedPointer(long Frame, long Step, int PointerId, PointerPhase Phase, Vector2 Position);
 
 /// <summary>One recorded key change: the frame in which the key went down or was let go, and its (backend) key code.</summary>
@@ -25,7 +29,13 @@ public readonly record struct RecordedGamepad(long Frame, GamepadState State);
 /// </summary>
 public sealed class InputRecording
 {
-    public const int FormatVersion = 1;
+    /// <summary>
+    /// The version written. Version 1 kept positions as fractions of the game picture; it is still
+    /// read, turning them into reference units of the 1080 × 1920 picture it was recorded on.
+    /// </summary>
+    public const int FormatVersion = 2;
+
+    private const int FractionsVersion = 1;
 
     public InputRecording(float frameTime, int? startLevel, IReadOnlyList<RecordedPointer> events, IReadOnlyList<RecordedKey>? keys = null,
         IReadOnlyList<RecordedGamepad>? gamepad = null)
@@ -64,8 +74,8 @@ public sealed class InputRecording
                 ["step"] = e.Step,
                 ["pointer"] = e.PointerId,
                 ["phase"] = e.Phase.ToString(),
-                ["x"] = Math.Round(e.Position.X, 6),
-                ["y"] = Math.Round(e.Position.Y, 6),
+                ["x"] = e.Position.X,
+                ["y"] = e.Position.Y,
             });
         }
 
@@ -109,7 +119,7 @@ public sealed class InputRecording
     /// <summary>The most frames a recording may run to without a frame limit: an hour at 60 frames a second.</summary>
     public const long MaxFrames = 60L * 60 * 60;
 
-    /// <summary>The largest size of a recorded coordinate; larger ones are damage, not a place on any screen.</summary>
+    /// <summary>The largest size of a coordinate as written (either version); larger ones are damage, not a place on any screen.</summary>
     public const float MaxCoordinate = 1_000_000f;
 
     /// <summary>The shortest frame time a recording may have (a thousand frames a second).</summary>
@@ -152,7 +162,12 @@ public sealed class InputRecording
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw Bad(path, "$", "an object");
             var version = (int)WholeNumber(root, "version", 0, int.MaxValue, path, "$");
-            if (version != FormatVersion) throw Bad(path, "$.version", $"{FormatVersion}, found {version}");
+            if (version is not (FormatVersion or FractionsVersion))
+            {
+                throw Bad(path, "$.version", $"{FractionsVersion} or {FormatVersion}, found {version}");
+            }
+
+            var unit = version == FractionsVersion ? Canvas.DefaultReferenceResolution : Vector2.One;
             var frameTime = FiniteNumber(root, "frameTime", MinFrameTime, 1f, path, "$");
             int? level = null;
             if (root.TryGetProperty("level", out var levelElement) && levelElement.ValueKind != JsonValueKind.Null)
@@ -186,7 +201,7 @@ public sealed class InputRecording
 
                 var x = FiniteNumber(item, "x", -MaxCoordinate, MaxCoordinate, path, at);
                 var y = FiniteNumber(item, "y", -MaxCoordinate, MaxCoordinate, path, at);
-                events.Add(new RecordedPointer(frame, step, pointer, phase, new Vector2(x, y)));
+                events.Add(new RecordedPointer(frame, step, pointer, phase, new Vector2(x, y) * unit));
                 i++;
             }
 
@@ -227,8 +242,9 @@ public sealed class InputRecording
                     var frame = WholeNumber(item, "frame", 0, maxFrame, path, at);
                     if (frame < lastPadFrame) throw Bad(path, at + ".frame", $"frames in order (at least {lastPadFrame})");
                     lastPadFrame = frame;
-                    var x = FiniteNumber(item, "x", -1f, 1f, path, at);
-                    var y = FiniteNumber(item, "y", -1f, 1f, path, at);
+                    var x = FiniteNumber(item, "x", -MaxCoordinate, MaxCoordinate, path, at);
+                    var y = FiniteNumber(item, "y", -MaxCoordinate, MaxCoordinate, path, at);
+                    if (x is < -1f or > 1f || y is < -1f or > 1f) throw Bad(path, at, "a stick with each axis from -1 to 1");
                     var buttons = (int)WholeNumber(item, "buttons", 0, int.MaxValue, path, at);
                     if ((buttons & ~AllButtons) != 0) throw Bad(path, at + ".buttons", $"a set of gamepad buttons (at most {AllButtons})");
                     gamepad.Add(new RecordedGamepad(frame, new GamepadState(new Vector2(x, y), (GamepadButtons)buttons)));
