@@ -24,7 +24,7 @@ public sealed class ContentFuzzTests : IDisposable
     private const int Seed = 20261224;
     private const int MaxMutations = 300;
     private static readonly TimeSpan Budget = TimeSpan.FromSeconds(25);
-    private static readonly TimeSpan OneLoad = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan OneLoad = TimeSpan.FromSeconds(30);
 
     private static readonly string[] ExtremeNumbers =
         ["0", "-1", "1e308", "-1e308", "1e39", "1e-45", "2147483648", "-2147483649", "9007199254740993", "0.5", "-0", "1e999"];
@@ -84,33 +84,75 @@ public sealed class ContentFuzzTests : IDisposable
         Assert.True(accepted > 0 && refused > 0, $"{accepted} accepted, {refused} refused");
     }
 
+    [Fact]
+    public void Damaged_recordings_are_read_or_refused_naming_the_file_and_never_run_for_ever()
+    {
+        var replays = Directory.GetFiles(Path.Combine(ContentLibrary.DefaultRoot, "replays"), "*.json").Order(StringComparer.Ordinal).ToArray();
+        var path = Path.Combine(_folder, "damaged.json");
+        var random = new Random(Seed);
+        var clock = Stopwatch.StartNew();
+        var (accepted, refused) = (0, 0);
+        var faults = new List<string>();
+
+        for (var round = 0; round < MaxMutations && clock.Elapsed < Budget; round++)
+        {
+            var source = replays[random.Next(replays.Length)];
+            var (mutation, bytes) = Mutate(File.ReadAllBytes(source), random);
+            File.WriteAllBytes(path, bytes);
+            try
+            {
+                var recording = Gloop.Desktop.Replay.ReplaySession.Load(path);
+                accepted++;
+                if (recording.FrameTime is not (> 0f and <= 1f)) faults.Add($"round {round}, {mutation}: accepted a frame time of {recording.FrameTime}");
+            }
+            catch (InvalidDataException e)
+            {
+                refused++;
+                if (!e.Message.StartsWith(path + ": ", StringComparison.Ordinal)) faults.Add($"round {round}, {mutation}: the message does not name the file: {e.Message}");
+                if (e.Message.Length > path.Length + 300) faults.Add($"round {round}, {mutation}: a message of {e.Message.Length} characters");
+            }
+            catch (Exception e)
+            {
+                faults.Add($"round {round}, {Path.GetFileName(source)}, {mutation}: {e.GetType().Name}: {e.Message}");
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.True(accepted > 0 && refused > 0, $"{accepted} accepted, {refused} refused");
+    }
+
     /// <summary>
     /// Starts the game on <paramref name="content"/> as a headless run does (the window's content
     /// checked too) and plays a second of it; returns what stopped it, or null when it played.
     /// </summary>
     private static Exception? Start(string content)
     {
-        var run = Task.Run(() =>
+        // On a thread of its own, so that a busy thread pool cannot pass for a hang.
+        Exception? outcome = null;
+        var run = new Thread(() => outcome = TryStart(content)) { IsBackground = true };
+        run.Start();
+        Assert.True(run.Join(OneLoad), $"the game neither started nor refused within {OneLoad.TotalSeconds} seconds");
+        return outcome;
+    }
+
+    private static Exception? TryStart(string content)
+    {
+        try
         {
-            try
-            {
-                var library = new ContentLibrary(content);
-                var log = new Log();
-                DesktopContent.Check(library, log, files: true);
-                AdsConfigLoader.Load(library);
-                HouseAdsConfig.Load(library);
-                using var host = new GameHost(new MemoryKeyValueStore(), library, log);
-                GameBootstrap.Boot(host, new BootOptions());
-                for (var frame = 0; frame < 60; frame++) host.Tick(1f / 60f);
-                return null;
-            }
-            catch (Exception e)
-            {
-                return FindContentError(e) ?? e;
-            }
-        });
-        Assert.True(run.Wait(OneLoad), "the game neither started nor refused within ten seconds");
-        return run.Result;
+            var library = new ContentLibrary(content);
+            var log = new Log();
+            DesktopContent.Check(library, log, files: true);
+            AdsConfigLoader.Load(library);
+            HouseAdsConfig.Load(library);
+            using var host = new GameHost(new MemoryKeyValueStore(), library, log);
+            GameBootstrap.Boot(host, new BootOptions());
+            for (var frame = 0; frame < 60; frame++) host.Tick(1f / 60f);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return FindContentError(e) ?? e;
+        }
     }
 
     private static Exception? FindContentError(Exception e)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Gloop.Engine.Content;
 using Gloop.Engine.Tweening;
 using Gloop.Game.Loot.Configs;
-using Gloop.Game.Tests.Levels;
 using Gloop.Game.Walls.Configs;
 using Gloop.Game.Walls.Models;
 
@@ -14,7 +13,7 @@ public class MapConfigLoaderTests
 
     private static MapConfig Parse(string text)
     {
-        using var content = new TempContentFolder().Write(File, text);
+        using var content = new TempContent().Write(File, text);
         return MapConfigLoader.Load(content.Library, File);
     }
 
@@ -96,6 +95,14 @@ public class MapConfigLoaderTests
         { "patrol of one point", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Stickman\", \"position\": [1, 2], \"points\": [[3, 2]]", "$.loot[0].points: expected the two points of a patrol, found 1" },
         { "patrol of three points", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Stickman\", \"position\": [1, 2], \"points\": [[3, 2], [4, 2], [5, 2]]", "$.loot[0].points: expected the two points of a patrol, found 3" },
         { "guard facing up", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Stickman\", \"position\": [1, 2], \"facing\": \"up\"", "$.loot[0].facing: expected \"left\" or \"right\", found \"up\"" },
+        { "pipe of one point", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Pipe\", \"position\": [1, 2], \"path\": [[0, 0]], \"duration\": 1, \"force\": 100", "$.loot[0].path: expected a path of at least two points (its two openings), found 1" },
+        { "pipe turning back on a point", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Pipe\", \"position\": [1, 2], \"path\": [[0, 0], [3, 0], [3, 0]], \"duration\": 1, \"force\": 100", "$.loot[0].path[2]: expected a point at least 0.1 from the one before, found one 0 away" },
+        { "pipe passage of no time", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Pipe\", \"position\": [1, 2], \"path\": [[0, 0], [3, 0]], \"duration\": 0, \"force\": 100", "$.loot[0].duration: expected a number above 0" },
+        { "pipe pulling back", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Pipe\", \"position\": [1, 2], \"path\": [[0, 0], [3, 0]], \"duration\": 1, \"force\": -5", "$.loot[0].force: expected a number" },
+        { "pipe of an unknown easing", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Pipe\", \"position\": [1, 2], \"path\": [[0, 0], [3, 0]], \"duration\": 1, \"force\": 1, \"ease\": \"Wobbly\"", "$.loot[0].ease: expected one of Linear" },
+        { "prop of pieces too small to fit", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Destroyable\", \"position\": [1, 2], \"size\": [0.8, 2], \"pieces\": { \"columns\": 16, \"rows\": 2, \"mass\": 1 }", "$.loot[0].pieces: expected pieces at least 0.1 across, found 16 × 2 pieces of 0.05 × 1 in a prop of 0.8 × 2" },
+        { "prop of one piece", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Destroyable\", \"position\": [1, 2], \"size\": [1, 2], \"pieces\": { \"columns\": 1, \"rows\": 1, \"mass\": 1 }", "$.loot[0].pieces.rows: expected at least two pieces" },
+        { "prop without a size", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Destroyable\", \"position\": [1, 2], \"pieces\": { \"columns\": 2, \"rows\": 1, \"mass\": 1 }", "$.loot[0].size: expected a value, found nothing" },
         { "mirrored as text", "\"mirrored\": true", "\"mirrored\": \"yes\"", "$.finish.mirrored: expected true or false, found \"yes\"" },
         { "broken JSON", "\"loot\": [", "\"loot\": [[", "invalid JSON" },
         { "too many pieces", "\"columns\": 2", "\"columns\": 100000", "$.walls[1].pieces.columns: expected an integer in [1, 16], found 100000" },
@@ -129,7 +136,7 @@ public class MapConfigLoaderTests
     [Fact]
     public void The_maps_of_a_folder_are_taken_in_file_name_order()
     {
-        using var content = new TempContentFolder()
+        using var content = new TempContent()
             .Write("levels/10-b.json", Valid.Replace("\"Test\"", "\"B\""))
             .Write("levels/02-a.json", Valid.Replace("\"Test\"", "\"A\""))
             .Write("levels/notes.txt", "not a map");
