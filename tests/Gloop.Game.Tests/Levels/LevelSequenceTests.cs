@@ -204,11 +204,11 @@ public class LevelSequenceTests
     }
 
     [Theory]
-    // The shipped sequence has 14 levels: from level 14 on, loops of the 9 maps 5 to 13.
+    // The shipped sequence has 13 levels: from level 13 on, loops of the 8 maps 5 to 12.
     [InlineData(2, 2, 0)]
     [InlineData(9, 9, 0)]
-    [InlineData(15, 6, 1)]
-    [InlineData(23, 5, 2)]
+    [InlineData(14, 6, 1)]
+    [InlineData(21, 5, 2)]
     public void A_run_started_at_a_level_plays_its_map_and_continues_from_there(int level, int map, int loop)
     {
         var store = new MemoryKeyValueStore();
