@@ -8,14 +8,43 @@ using Gloop.Game.Analytics.Reporters;
 using Gloop.ReplayFinder;
 using Gloop.Testing;
 
-// Finds, for each level of the first pass, joystick shots that win it, and writes each as a
-// recording: content/replays/level-NN.json. Usage: Gloop.ReplayFinder [--out DIR] [LEVEL ...]
+// The solver: finds, for each level asked (every level of the first pass by default), the fewest
+// joystick shots it can that win it, and writes them as a recording: content/replays/level-NN.json.
+// Usage: Gloop.ReplayFinder [--out DIR] [--threads N] [--max-shots N] [--beam N] [LEVEL ...]
 var output = Path.Combine(TestFolders.RepositoryContent, "replays");
 var levels = new List<int>();
-for (var i = 0; i < args.Length; i++)
+var options = new SearchOptions();
+try
 {
-    if (args[i] == "--out") output = Path.GetFullPath(args[++i]);
-    else levels.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
+    for (var i = 0; i < args.Length; i++)
+    {
+        switch (args[i])
+        {
+            case "--out":
+                output = Path.GetFullPath(Value(args, ref i));
+                break;
+            case "--threads":
+                options = options with { Threads = Count(args, ref i) };
+                break;
+            case "--max-shots":
+                options = options with { MaxShots = Count(args, ref i) };
+                break;
+            case "--beam":
+                options = options with { BeamWidth = Count(args, ref i) };
+                break;
+            case "-h" or "--help":
+                Console.WriteLine("Usage: Gloop.ReplayFinder [--out DIR] [--threads N] [--max-shots N] [--beam N] [LEVEL ...]");
+                return 0;
+            default:
+                levels.Add(Level(args[i]));
+                break;
+        }
+    }
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
 }
 
 if (levels.Count == 0)
@@ -25,14 +54,19 @@ if (levels.Count == 0)
 }
 
 Directory.CreateDirectory(output);
+Console.WriteLine($"searching {levels.Count} level(s) on {options.Threads} thread(s), up to {options.MaxShots} shots, beam {options.BeamWidth}");
+var progress = new ProgressLine();
+var search = new ShotSearch(options, new ClearingWriter(Console.Out, progress), progress);
 var failed = 0;
+var summary = new List<string>();
 foreach (var level in levels)
 {
-    var started = DateTime.UtcNow;
-    var plan = ShotSearch.Find(level, Console.Out);
-    if (plan is null)
+    var result = search.Find(level);
+    progress.Clear();
+    summary.Add($"level {level}: {result}");
+    if (result.Plan is not { } plan)
     {
-        Console.WriteLine($"level {level}: no winning shots found");
+        Console.WriteLine($"level {level}: no winning shots found ({result})");
         failed++;
         continue;
     }
@@ -49,9 +83,11 @@ foreach (var level in levels)
 
     var path = Path.Combine(output, $"level-{level:00}.json");
     recording.Save(path);
-    Console.WriteLine($"level {level}: {plan} -> {path} ({(DateTime.UtcNow - started).TotalSeconds:0} s)");
+    Console.WriteLine($"level {level}: {result}: {plan} -> {path}");
 }
 
+Console.WriteLine();
+foreach (var line in summary) Console.WriteLine(line);
 return failed == 0 ? 0 : 1;
 
 // Plays a recording back on a fresh game, the way the replay test and --replay do.
@@ -73,6 +109,23 @@ static bool Replays(InputRecording recording)
     host.Dispose();
     return won && replayer.StepMismatches == 0;
 }
+
+static string Value(string[] args, ref int i) =>
+    ++i < args.Length ? args[i] : throw new ArgumentException($"{args[i - 1]} needs a value");
+
+static int Count(string[] args, ref int i)
+{
+    var name = args[i];
+    var text = Value(args, ref i);
+    return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+        ? n
+        : throw new ArgumentException($"{name} takes a whole number above 0, not '{text}'");
+}
+
+static int Level(string text) =>
+    int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+        ? n
+        : throw new ArgumentException($"a level is a number from 1, not '{text}'");
 
 internal sealed class WinReporter(Action onWin) : IEventReporter
 {
