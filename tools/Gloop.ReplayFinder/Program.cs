@@ -5,13 +5,16 @@ using Gloop.Engine.Input.Recording;
 using Gloop.Engine.Storage;
 using Gloop.Game;
 using Gloop.Game.Analytics.Reporters;
+using Gloop.Game.Walls.Configs;
 using Gloop.ReplayFinder;
 using Gloop.Testing;
 
 // The solver: finds, for each level asked (every level of the first pass by default), the fewest
 // joystick shots it can that win it, and writes them as a recording: content/replays/level-NN.json.
-// Usage: Gloop.ReplayFinder [--out DIR] [--threads N] [--max-shots N] [--beam N] [LEVEL ...]
+// With --par it also writes the shots the game counted in the win into the level's map file as its par.
+// Usage: Gloop.ReplayFinder [--out DIR] [--threads N] [--max-shots N] [--beam N] [--par] [LEVEL ...]
 var output = Path.Combine(TestFolders.RepositoryContent, "replays");
+var writePar = false;
 var levels = new List<int>();
 var options = new SearchOptions();
 try
@@ -32,8 +35,11 @@ try
             case "--beam":
                 options = options with { BeamWidth = Count(args, ref i) };
                 break;
+            case "--par":
+                writePar = true;
+                break;
             case "-h" or "--help":
-                Console.WriteLine("Usage: Gloop.ReplayFinder [--out DIR] [--threads N] [--max-shots N] [--beam N] [LEVEL ...]");
+                Console.WriteLine("Usage: Gloop.ReplayFinder [--out DIR] [--threads N] [--max-shots N] [--beam N] [--par] [LEVEL ...]");
                 return 0;
             default:
                 levels.Add(Level(args[i]));
@@ -47,10 +53,18 @@ catch (ArgumentException e)
     return 2;
 }
 
+var content = new ContentLibrary(ContentLibrary.DefaultRoot);
+var maps = MapConfigLoader.LoadAll(content);
 if (levels.Count == 0)
 {
-    var count = Gloop.Game.Levels.Configs.LevelsConfigurationSO.Load(new ContentLibrary(ContentLibrary.DefaultRoot), int.MaxValue).LevelsCount;
-    levels.AddRange(Enumerable.Range(1, count));
+    var count = Gloop.Game.Levels.Configs.LevelsConfigurationSO.Load(content, maps.Count).LevelsCount;
+    levels.AddRange(Enumerable.Range(1, Math.Min(count, maps.Count)));
+}
+
+if (levels.FirstOrDefault(l => l > maps.Count) is var beyond and > 0)
+{
+    Console.Error.WriteLine($"level {beyond} has no map of its own: there are {maps.Count} maps");
+    return 2;
 }
 
 Directory.CreateDirectory(output);
@@ -83,7 +97,14 @@ foreach (var level in levels)
 
     var path = Path.Combine(output, $"level-{level:00}.json");
     recording.Save(path);
-    Console.WriteLine($"level {level}: {result}: {plan} -> {path}");
+    Console.WriteLine($"level {level}: {result}, par {trial.Shots}: {plan} -> {path}");
+    summary[^1] += $", par {trial.Shots}";
+    if (writePar)
+    {
+        var map = Path.Combine(TestFolders.RepositoryContent, maps[level - 1].SourceFile);
+        File.WriteAllText(map, MapPar.Write(File.ReadAllText(map), trial.Shots));
+        Console.WriteLine($"level {level}: par {trial.Shots} -> {map}");
+    }
 }
 
 Console.WriteLine();
