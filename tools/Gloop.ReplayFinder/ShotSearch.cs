@@ -68,10 +68,11 @@ internal sealed record SearchResult(ShotPlan? Plan, int Trials, TimeSpan Elapsed
 internal sealed class ShotSearch(SearchOptions options, TextWriter log, IProgress<SearchProgress>? progress = null)
 {
     private const int SettleFrames = 90;
+    private const float KnobBonus = 30f;
 
     private sealed record Outcome(ShotPlan Plan, bool Won, bool Lost, Vector3 Root, float Score);
 
-    public SearchResult Find(int level) => Find(() => new Trial(level), $"level {level}");
+    public SearchResult Find(int level, string? contentRoot = null) => Find(() => new Trial(level, contentRoot), $"level {level}");
 
     /// <summary>Searches the game that <paramref name="newTrial"/> starts, afresh for every candidate.</summary>
     public SearchResult Find(Func<Trial> newTrial, string name)
@@ -124,7 +125,11 @@ internal sealed class ShotSearch(SearchOptions options, TextWriter log, IProgres
         using var trial = newTrial();
         plan.Play(trial);
         var root = trial.Root;
-        var distance = Vector3.Distance(root, trial.Finish);
+        // A knob still to press is the way on (it opens a gate, often the only one to the portal):
+        // the nearest is aimed at first, and each one pressed counts as much as a long way gained.
+        var knobs = trial.Knobs.ToList();
+        var target = knobs.Where(k => !k.Pressed).Select(k => k.Position).OrderBy(k => Vector3.Distance(root, k)).Cast<Vector3?>().FirstOrDefault() ?? trial.Finish;
+        var distance = Vector3.Distance(root, target) - KnobBonus * knobs.Count(k => k.Pressed);
         // A slime that hangs on a wall can shoot from there; one still flying or falling cannot be judged yet.
         var score = distance + (trial.Attached ? 0f : 2f);
         return new Outcome(plan, trial.Won, trial.Lost, root, score);
