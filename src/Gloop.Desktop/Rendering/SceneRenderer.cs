@@ -38,6 +38,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     /// <summary>What the game screen shows when the scene has no camera.</summary>
     public static readonly EngineColor NoCameraBackground = new(0.08f, 0.08f, 0.1f);
 
+    private const int CullFront = 0;
+    private const int CullBack = 1;
     private const int GlOne = 1;
     private const int GlZero = 0;
     private const int GlFuncAdd = 0x8006;
@@ -592,6 +594,10 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
 
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(ColorOf(source));
+        // A mirroring scale (an odd number of negative axes) turns the triangles' winding round:
+        // cull the other side for this mesh, so that it shows its outside, lit as it faces.
+        var mirrored = world.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(CullFront);
         switch (mesh)
         {
             case PrimitiveMesh.Sphere:
@@ -618,6 +624,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
                 Raylib.DrawMesh(_cone, material, ToGlModel(world, _coneCorrection));
                 break;
         }
+
+        if (mirrored) Rlgl.SetCullFace(CullBack);
     }
 
     /// <summary>A material drawing with the content shader <paramref name="name"/>, made once; null when the shader is missing or broken.</summary>

@@ -167,6 +167,32 @@ public sealed class SceneRendererTests
     }
 
     [WindowFact]
+    public void A_mirrored_mesh_shows_its_outside_lit_like_its_unmirrored_twin()
+    {
+        var frame = Render(scene =>
+        {
+            Mesh(scene, PrimitiveMesh.Sphere, new Vector3(-1.5f, 2f, 0), EngineColor.Red);
+            Mesh(scene, PrimitiveMesh.Sphere, new Vector3(1.5f, 2f, 0), EngineColor.Red, new Vector3(-1, 1, 1));
+            Mesh(scene, PrimitiveMesh.Quad, new Vector3(-1.5f, -1f, 0), EngineColor.Blue);
+            Mesh(scene, PrimitiveMesh.Quad, new Vector3(1.5f, -1f, 0), EngineColor.Blue, new Vector3(-1, 1, 1));
+        });
+
+        // A sphere mirrored is the same sphere: each point of it is lit as the same point of its twin.
+        foreach (var (dx, dy) in new[] { (0f, 0f), (0.3f, 0.3f), (-0.3f, 0.3f), (0.3f, -0.3f), (-0.3f, -0.3f) })
+        {
+            // On the surface (radius 0.5), on the side facing the camera.
+            var dz = -MathF.Sqrt(0.25f - dx * dx - dy * dy);
+            var plain = frame.At(new Vector3(-1.5f + dx, 2f + dy, dz));
+            var mirrored = frame.At(new Vector3(1.5f + dx, 2f + dy, dz));
+            Assert.True(Reddish(plain), $"{plain}");
+            Assert.True(Math.Abs(plain.R - mirrored.R) <= 12, $"at ({dx}, {dy}) the mirrored sphere is {mirrored}, its twin {plain}");
+        }
+
+        Assert.True(Bluish(frame.At(new Vector3(-1.5f, -1f, 0))));
+        Assert.True(Bluish(frame.At(new Vector3(1.5f, -1f, 0))), $"the mirrored quad is drawn: {frame.At(new Vector3(1.5f, -1f, 0))}");
+    }
+
+    [WindowFact]
     public void Lines_particles_and_skins_are_drawn()
     {
         var frame = Render(scene =>
