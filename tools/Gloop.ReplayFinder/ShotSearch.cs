@@ -30,7 +30,8 @@ internal sealed record ShotPlan(int SettleFrames, IReadOnlyList<Shot> Shots)
 /// <summary>
 /// A beam search over shots. Every candidate is played from the start of the level (the game is
 /// deterministic, so the same shots always end the same way); the few candidates whose slime ends
-/// nearest the portal, alive, are extended by one more shot, until one of them wins.
+/// nearest the portal, alive, are extended by one more shot, until one of them wins. Carrying
+/// something to throw, props broken and knobs pressed count as progress toward the portal.
 /// </summary>
 internal static class ShotSearch
 {
@@ -40,7 +41,16 @@ internal static class ShotSearch
     private static readonly int[] Waits = { 150, 45 };
     private static readonly float[] Angles = Enumerable.Range(0, 72).Select(i => i * 5f).ToArray();
 
-    private sealed record Outcome(ShotPlan Plan, bool Won, bool Lost, Vector3 Root, float Score);
+    /// <summary>What a plan leads to; <see cref="State"/> tells apart outcomes at one place that can go on differently.</summary>
+    private sealed record Outcome(ShotPlan Plan, bool Won, bool Lost, Vector3 Root, float Score, (bool Carrying, int Broken, int Pressed) State);
+
+    /// <summary>How much nearer the portal a slime counts for carrying something to throw, and for each prop broken out of its way.</summary>
+    private const float CarryingBonus = 1f;
+
+    private const float BrokenBonus = 4f;
+
+    /// <summary>How much nearer the portal a slime counts for each knob pressed: a knob may lie far from the portal it opens the way to.</summary>
+    private const float PressedBonus = 12f;
 
     public static ShotPlan? Find(int level, TextWriter log)
     {
@@ -57,7 +67,7 @@ internal static class ShotSearch
             var next = new List<Outcome>();
             foreach (var o in outcomes.Where(o => !o.Lost).OrderBy(o => o.Score))
             {
-                if (next.Any(n => Vector3.Distance(n.Root, o.Root) < 0.4f)) continue;
+                if (next.Any(n => n.State == o.State && Vector3.Distance(n.Root, o.Root) < 0.4f)) continue;
                 next.Add(o);
                 if (next.Count == BeamWidth) break;
             }
@@ -78,8 +88,13 @@ internal static class ShotSearch
         var root = trial.Root;
         var distance = Vector3.Distance(root, trial.Finish);
         // A slime that hangs on a wall can shoot from there; one still flying or falling cannot be judged yet.
-        var score = distance + (trial.Attached ? 0f : 2f);
-        return new Outcome(plan, trial.Won, trial.Lost, root, score);
+        // A prop in the way is broken by something thrown, a gate opened by a knob: carrying a box or a stickman,
+        // every prop broken and every knob pressed count as progress.
+        var carrying = trial.Carrying;
+        var broken = trial.Broken;
+        var pressed = trial.Pressed;
+        var score = distance + (trial.Attached ? 0f : 2f) - (carrying ? CarryingBonus : 0f) - BrokenBonus * broken - PressedBonus * pressed;
+        return new Outcome(plan, trial.Won, trial.Lost, root, score, (carrying, broken, pressed));
     }
 
     /// <summary>Cuts the wait after the last shot to what the win needed.</summary>

@@ -5,6 +5,10 @@ using Gloop.Engine.Input;
 using Gloop.Engine.Input.Recording;
 using Gloop.Game;
 using Gloop.Game.Analytics.Reporters;
+using Gloop.Game.Core.Entities;
+using Gloop.Game.Loot.Adapters;
+using Gloop.Game.Loot.Models;
+using Gloop.Game.Loot.Prefabs;
 using Gloop.Game.Player.Adapters;
 using Gloop.Game.Walls.Adapters;
 using Gloop.Testing;
@@ -56,6 +60,17 @@ internal sealed class Trial : IDisposable
 
     /// <summary>True while the slime hangs on a wall.</summary>
     public bool Attached => Container.Resolve<PlayerAdapter>().PlayerEntity.Transform.Parent is not null;
+
+    /// <summary>True while the slime carries a swallowed box or stickman, ready to throw it.</summary>
+    public bool Carrying => Container.Resolve<LootAdapter>().CollidedLootModel is not null;
+
+    /// <summary>How many props of the level lie broken.</summary>
+    public int Broken => Container.Resolve<LootAdapter>().LootModels.OfType<DestroyableModel>()
+        .Count(m => m.LootEntity is DestroyableEntity { Main.ActiveSelf: false });
+
+    /// <summary>How many knobs of the level have been pressed (their buttons have moved).</summary>
+    public int Pressed => Container.Resolve<LootAdapter>().LootModels.OfType<LootKnobModel>()
+        .Count(m => m.LootEntity is KnobEntity { Button: { } button } && button.Transform.LocalPosition != KnobPrefab.ButtonRest);
 
     public void Tick() => _game.Step();
 
