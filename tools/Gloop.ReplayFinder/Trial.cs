@@ -92,6 +92,9 @@ internal sealed class Trial : IDisposable
         _game.Pointer.Release(aimed);
     }
 
+    /// <summary>Shots the game has counted so far: each lift that fired the hook or spat something out.</summary>
+    public int Shots => Container.Resolve<PlayerAdapter>().PlayerModel.Shots.Value;
+
     public InputRecording Recording => _recorder.ToRecording(FrameTime, Level);
 
     public void Dispose()

@@ -46,6 +46,8 @@ public class MapConfigLoaderTests
         Assert.Equal(new Vector3(0, 1, 0), map.SpawnPoint);
         Assert.Equal(new FinishPointConfig(new Vector3(2, 5, 0), true), map.FinishPoint);
         Assert.Equal(new Vector3(0, 4, 0), map.CameraBox.Center);
+        Assert.Null(map.Par);
+        Assert.Equal(3, Parse(Valid.Replace("\"name\": \"Test\",", "\"name\": \"Test\", \"par\": 3,")).Par);
 
         var floor = map.Walls[0];
         Assert.Equal(("floor", WallType.Freeze, 0f), (floor.Id, floor.Type, floor.Angle));
@@ -104,6 +106,9 @@ public class MapConfigLoaderTests
         { "prop of one piece", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Destroyable\", \"position\": [1, 2], \"size\": [1, 2], \"pieces\": { \"columns\": 1, \"rows\": 1, \"mass\": 1 }", "$.loot[0].pieces.rows: expected at least two pieces" },
         { "prop without a size", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Destroyable\", \"position\": [1, 2], \"pieces\": { \"columns\": 2, \"rows\": 1, \"mass\": 1 }", "$.loot[0].size: expected a value, found nothing" },
         { "mirrored as text", "\"mirrored\": true", "\"mirrored\": \"yes\"", "$.finish.mirrored: expected true or false, found \"yes\"" },
+        { "par of no shots", "\"name\": \"Test\",", "\"name\": \"Test\", \"par\": 0,", "$.par: expected an integer in [1, 99], found 0" },
+        { "par of half a shot", "\"name\": \"Test\",", "\"name\": \"Test\", \"par\": 2.5,", "$.par: expected an integer in [1, 99], found 2.5" },
+        { "par as text", "\"name\": \"Test\",", "\"name\": \"Test\", \"par\": \"2\",", "$.par: expected an integer in [1, 99]" },
         { "broken JSON", "\"loot\": [", "\"loot\": [[", "invalid JSON" },
         { "too many pieces", "\"columns\": 2", "\"columns\": 100000", "$.walls[1].pieces.columns: expected an integer in [1, 16], found 100000" },
         { "more walls and loot than a map may hold", "\"loot\": [", "\"loot\": [" + string.Concat(Enumerable.Repeat("{ \"kind\": \"Star\", \"position\": [1, 2] },", 199)),
