@@ -12,9 +12,10 @@ using Gloop.Testing;
 // The solver: finds, for each level asked (every level of the first pass by default), the fewest
 // joystick shots it can that win it, and writes them as a recording: content/replays/level-NN.json.
 // With --par it also writes the shots the game counted in the win into the level's map file as its par.
-// Usage: Gloop.ReplayFinder [--out DIR] [--threads N] [--max-shots N] [--beam N] [--par] [LEVEL ...]
+// Usage: Gloop.ReplayFinder [--out DIR] [--threads N] [--max-shots N] [--beam N] [--content DIR] [--par] [LEVEL ...]
 var output = Path.Combine(TestFolders.RepositoryContent, "replays");
 var writePar = false;
+string? contentRoot = null;
 var levels = new List<int>();
 var options = new SearchOptions();
 try
@@ -35,11 +36,14 @@ try
             case "--beam":
                 options = options with { BeamWidth = Count(args, ref i) };
                 break;
+            case "--content":
+                contentRoot = Path.GetFullPath(Value(args, ref i));
+                break;
             case "--par":
                 writePar = true;
                 break;
             case "-h" or "--help":
-                Console.WriteLine("Usage: Gloop.ReplayFinder [--out DIR] [--threads N] [--max-shots N] [--beam N] [--par] [LEVEL ...]");
+                Console.WriteLine("Usage: Gloop.ReplayFinder [--out DIR] [--threads N] [--max-shots N] [--beam N] [--content DIR] [--par] [LEVEL ...]");
                 return 0;
             default:
                 levels.Add(Level(args[i]));
@@ -53,7 +57,7 @@ catch (ArgumentException e)
     return 2;
 }
 
-var content = new ContentLibrary(ContentLibrary.DefaultRoot);
+var content = new ContentLibrary(contentRoot ?? ContentLibrary.DefaultRoot);
 var maps = MapConfigLoader.LoadAll(content);
 if (levels.Count == 0)
 {
@@ -75,7 +79,7 @@ var failed = 0;
 var summary = new List<string>();
 foreach (var level in levels)
 {
-    var result = search.Find(level);
+    var result = search.Find(level, contentRoot);
     progress.Clear();
     summary.Add($"level {level}: {result}");
     if (result.Plan is not { } plan)
@@ -85,10 +89,10 @@ foreach (var level in levels)
         continue;
     }
 
-    using var trial = new Trial(level);
+    using var trial = new Trial(level, contentRoot);
     plan.Play(trial);
     var recording = trial.Recording;
-    if (!trial.Won || !Replays(recording))
+    if (!trial.Won || !Replays(recording, content))
     {
         Console.WriteLine($"level {level}: the shots found do not win again on playback");
         failed++;
@@ -101,7 +105,7 @@ foreach (var level in levels)
     summary[^1] += $", par {trial.Shots}";
     if (writePar)
     {
-        var map = Path.Combine(TestFolders.RepositoryContent, maps[level - 1].SourceFile);
+        var map = Path.Combine(contentRoot ?? TestFolders.RepositoryContent, maps[level - 1].SourceFile);
         File.WriteAllText(map, MapPar.Write(File.ReadAllText(map), trial.Shots));
         Console.WriteLine($"level {level}: par {trial.Shots} -> {map}");
     }
@@ -112,10 +116,10 @@ foreach (var line in summary) Console.WriteLine(line);
 return failed == 0 ? 0 : 1;
 
 // Plays a recording back on a fresh game, the way the replay test and --replay do.
-static bool Replays(InputRecording recording)
+static bool Replays(InputRecording recording, ContentLibrary content)
 {
     var won = false;
-    var host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(ContentLibrary.DefaultRoot));
+    var host = new GameHost(new MemoryKeyValueStore(), content);
     var reporter = new WinReporter(() => won = true);
     host.Services.Register<IEventReporter>(reporter);
     GameBootstrap.Boot(host, new BootOptions { StartLevel = recording.StartLevel - 1 });

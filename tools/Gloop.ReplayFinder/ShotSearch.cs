@@ -69,6 +69,7 @@ internal sealed record SearchResult(ShotPlan? Plan, int Trials, TimeSpan Elapsed
 internal sealed class ShotSearch(SearchOptions options, TextWriter log, IProgress<SearchProgress>? progress = null)
 {
     private const int SettleFrames = 90;
+    private const float KnobBonus = 30f;
 
     /// <summary>What a plan leads to; <see cref="State"/> tells apart outcomes at one place that can go on differently.</summary>
     private sealed record Outcome(ShotPlan Plan, bool Won, bool Lost, Vector3 Root, float Score, (bool Carrying, int Broken, int Pressed) State);
@@ -81,7 +82,7 @@ internal sealed class ShotSearch(SearchOptions options, TextWriter log, IProgres
     /// <summary>How much nearer the portal a slime counts for each knob pressed: a knob may lie far from the portal it opens the way to.</summary>
     private const float PressedBonus = 12f;
 
-    public SearchResult Find(int level) => Find(() => new Trial(level), $"level {level}");
+    public SearchResult Find(int level, string? contentRoot = null) => Find(() => new Trial(level, contentRoot), $"level {level}");
 
     /// <summary>Searches the game that <paramref name="newTrial"/> starts, afresh for every candidate.</summary>
     public SearchResult Find(Func<Trial> newTrial, string name)
@@ -134,7 +135,11 @@ internal sealed class ShotSearch(SearchOptions options, TextWriter log, IProgres
         using var trial = newTrial();
         plan.Play(trial);
         var root = trial.Root;
-        var distance = Vector3.Distance(root, trial.Finish);
+        // A knob still to press is the way on (it opens a gate, often the only one to the portal):
+        // the nearest is aimed at first, and each one pressed counts as much as a long way gained.
+        var knobs = trial.Knobs.ToList();
+        var target = knobs.Where(k => !k.Pressed).Select(k => k.Position).OrderBy(k => Vector3.Distance(root, k)).Cast<Vector3?>().FirstOrDefault() ?? trial.Finish;
+        var distance = Vector3.Distance(root, target) - KnobBonus * knobs.Count(k => k.Pressed);
         // A slime that hangs on a wall can shoot from there; one still flying or falling cannot be judged yet.
         // A prop in the way is broken by something thrown, a gate opened by a knob: carrying a box or a stickman,
         // every prop broken and every knob pressed count as progress.

@@ -67,7 +67,7 @@ public sealed class WindowFlowTests
         win.Open(new WinWindowArguments());
         Assert.Same(start.Levels[1].PresentLevelSprite, start.Levels[1].Image.Sprite);
         Assert.Equal("Level 2  ·  no stars", win.ResultText!.Value);
-        Assert.Equal("1 shot, par 4", win.ShotsText!.Value);
+        Assert.Equal("1 shot, par 3", win.ShotsText!.Value);
         game.AdvanceSeconds(win.LoadingDuration + 0.1f);
         win.ContinueButton.Click();
         Assert.Equal(2, levels.Level);
