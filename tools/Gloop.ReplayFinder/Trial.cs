@@ -93,6 +93,15 @@ internal sealed class Trial : IDisposable
         if (carrying && !Carrying) Spits++;
     }
 
+    /// <summary>How many props of the level lie broken.</summary>
+    public int Broken => Container.Resolve<LootAdapter>().LootModels.OfType<DestroyableModel>()
+        .Count(m => m.LootEntity is DestroyableEntity { Main.ActiveSelf: false });
+
+    /// <summary>How many knobs of the level have been pressed (their buttons have moved).</summary>
+    public int Pressed => Container.Resolve<LootAdapter>().LootModels.OfType<LootKnobModel>()
+        .Count(m => m.LootEntity is KnobEntity { Button: { } button } && button.Transform.LocalPosition != KnobPrefab.ButtonRest);
+
+
     /// <summary>Runs frames until the level is over or <paramref name="frames"/> have run.</summary>
     public void Wait(int frames)
     {
