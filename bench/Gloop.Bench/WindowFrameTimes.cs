@@ -110,6 +110,7 @@ public static class WindowFrameTimes
         // Unpaced: the game asks for 60 frames per second, which would hide the frame's cost.
         host.Settings.TargetFrameRate = 0;
         host.Settings.VSyncCount = 0;
+        host.UserSettings.VSync.Value = false;
         window.RunFrame();
     }
 

@@ -1,5 +1,7 @@
 #version 330
 
+// vertex: quad
+
 // The exit portal: a disc of swirling arms turning about a dark eye, with a bright rim, so it reads
 // as a hole to go through. _Pull (0 to 1) is the vortex when the slime is drawn in: the arms turn
 // faster, wind tighter and glow. The swirl is drawn flat, so a mirrored portal is lit the same way.

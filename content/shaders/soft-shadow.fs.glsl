@@ -1,5 +1,7 @@
 #version 330
 
+// vertex: quad
+
 // The soft shadow a wall drops on the backdrop: a rounded box the quad's size less _Softness on
 // every side, fading out over _Softness world units, in colDiffuse (its alpha is the darkest).
 

@@ -32,6 +32,7 @@ internal sealed class DesktopRunner
         _errors = errors;
         InputSources.Add(new Input.RaylibInputBackend());
         Overlays.Add(new UI.UIDrawer());
+        Overlays.Add(new FrameRateOverlay());
     }
 
     /// <summary>
@@ -165,6 +166,7 @@ internal sealed class DesktopRunner
             // In the window, haptic feedback is a small nudge of the drawn camera.
             if (!_options.Headless) host.Haptics = new Haptics.CameraNudgeHaptics(host.Clock, Haptics.HapticsConfig.Load(host.Content));
             using var ads = DesktopAds.Install(host);
+            using var settings = Engine.Settings.UserSettingsStore.Load(host.UserSettings, store, log);
             using var audio = Audio.DesktopAudio.Install(host, _options.Headless);
             session?.Attach(host);
             GameBootstrap.Boot(host, new BootOptions { StartLevel = (session?.Level ?? _options.Level) - 1 });

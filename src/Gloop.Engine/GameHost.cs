@@ -63,6 +63,9 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public AudioService Audio { get; set; }
 
+    /// <summary>The player's settings (volumes, fullscreen, vertical sync ...), which outlive scene loads; the platform loads and applies them.</summary>
+    public Settings.UserSettingsModel UserSettings { get; } = new();
+
     public AppSettings Settings { get; } = new();
 
     /// <summary>Tween settings shared by every scene's tweens (the project-wide default ease).</summary>

@@ -11,7 +11,7 @@ namespace Gloop.Desktop.Tests;
 /// The one hidden raylib window of the test process. Opening and closing windows over and over in
 /// one process crashes the graphics stack under a virtual display (a segmentation fault after a
 /// few cycles), so window tests open it here once, at the game's default size, and never close
-/// it; a <see cref="Rendering.GameWindow"/> made in a test reuses it. Tests that use it belong to
+/// it; a <see cref="Gloop.Desktop.Rendering.GameWindow"/> made in a test reuses it. Tests that use it belong to
 /// <see cref="WindowCollection"/>, so only one draws at a time.
 /// </summary>
 internal static class TestWindow

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Content;
 using Gloop.Engine.Input.Recording;

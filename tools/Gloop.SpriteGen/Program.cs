@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Gloop.SpriteGen;
 
@@ -17,7 +18,7 @@ foreach (var recipe in SpriteCatalogue.All())
     if (recipe.Border is { } b)
     {
         if (borders.Length > 0) borders.Append(",\n");
-        borders.Append($"    \"{recipe.Name}\": {{ \"border\": [{b[0]}, {b[1]}, {b[2]}, {b[3]}] }}");
+        borders.Append(CultureInfo.InvariantCulture, $"    \"{recipe.Name}\": {{ \"border\": [{b[0]}, {b[1]}, {b[2]}, {b[3]}] }}");
     }
 
     Console.WriteLine($"{recipe.Name}.png {recipe.Width}x{recipe.Height}");

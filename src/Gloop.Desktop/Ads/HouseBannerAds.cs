@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Rendering;
-using Gloop.Engine.Scene;
 using Gloop.Engine.UI;
 using Gloop.Game.Ads.Mediation;
 using Gloop.Game.UI.Prefabs;

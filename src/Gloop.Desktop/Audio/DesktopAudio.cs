@@ -1,6 +1,7 @@
 using Gloop.Engine;
 using Gloop.Engine.Audio;
 using Gloop.Engine.Diagnostics;
+using R3;
 using Raylib_cs;
 
 namespace Gloop.Desktop.Audio;
@@ -8,8 +9,8 @@ namespace Gloop.Desktop.Audio;
 /// <summary>Gives a desktop run its sound: the device's in the window, none headless; either way the log says once when the game is silent.</summary>
 internal static class DesktopAudio
 {
-    /// <summary>Makes the host's audio service from the content's catalogue; the caller disposes it after the run.</summary>
-    public static AudioService Install(GameHost host, bool headless)
+    /// <summary>Makes the host's audio service from the content's catalogue, following the player's volume settings; the caller disposes it after the run.</summary>
+    public static IDisposable Install(GameHost host, bool headless)
     {
         IAudioBackend backend;
         if (headless)
@@ -26,6 +27,7 @@ internal static class DesktopAudio
 
         var audio = new AudioService(backend, SoundsConfig.Load(host.Content), host.Content.PathOf(SoundsConfig.Folder), host.Log, host.Clock);
         host.Audio = audio;
-        return audio;
+        var settings = host.UserSettings.ApplyTo(audio);
+        return Disposable.Combine(settings, audio);
     }
 }

@@ -8,7 +8,8 @@ namespace Gloop.Desktop.Input;
 
 /// <summary>
 /// Feeds the engine's input from the Raylib window once per frame: the left mouse button as
-/// pointer 0, each touch point as pointer 1 + its touch id, and the keys the engine names.
+/// pointer 0, each touch point as pointer 1 + its touch id, the keys the engine names, and the
+/// first gamepad.
 /// Positions are mapped from window pixels into the game area (the letterboxed viewport) and
 /// pointers outside it still report, clamped to its edge, so a drag that leaves the game keeps going.
 /// </summary>
@@ -18,6 +19,20 @@ public sealed class RaylibInputBackend : IInputSource
     public const int FirstTouchPointerId = 1;
 
     private static readonly int[] Keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).Select(k => (int)k).ToArray();
+
+    private static readonly (GamepadButton Raylib, GamepadButtons Engine)[] Buttons =
+    [
+        (GamepadButton.RightFaceDown, GamepadButtons.South),
+        (GamepadButton.RightFaceRight, GamepadButtons.East),
+        (GamepadButton.RightFaceLeft, GamepadButtons.West),
+        (GamepadButton.RightFaceUp, GamepadButtons.North),
+        (GamepadButton.LeftTrigger1, GamepadButtons.LeftShoulder),
+        (GamepadButton.RightTrigger1, GamepadButtons.RightShoulder),
+        (GamepadButton.LeftTrigger2, GamepadButtons.LeftTrigger),
+        (GamepadButton.RightTrigger2, GamepadButtons.RightTrigger),
+        (GamepadButton.MiddleRight, GamepadButtons.Start),
+        (GamepadButton.MiddleLeft, GamepadButtons.Back),
+    ];
 
     private readonly Dictionary<int, Vector2> _touches = new();
     private readonly List<int> _touchIdsSeen = new();
@@ -45,6 +60,26 @@ public sealed class RaylibInputBackend : IInputSource
         PollMouse(input, viewportOrigin, viewportSize);
         PollTouches(input, viewportOrigin, viewportSize);
         foreach (var key in Keys) input.SetKey(key, Raylib.IsKeyDown((KeyboardKey)key));
+        input.SetGamepad(ReadGamepad());
+    }
+
+    /// <summary>The first gamepad's left stick (y up) and buttons; a gamepad left alone when none is connected.</summary>
+    private static GamepadState ReadGamepad()
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad)) return default;
+        var stick = Vector2.Clamp(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
+            -Vector2.One, Vector2.One);
+        var buttons = GamepadButtons.None;
+        foreach (var (raylib, engine) in Buttons)
+        {
+            if (Raylib.IsGamepadButtonDown(pad, raylib)) buttons |= engine;
+        }
+
+        // Analogue triggers rest at -1; half way down counts as pressed.
+        if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > 0f) buttons |= GamepadButtons.LeftTrigger;
+        if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > 0f) buttons |= GamepadButtons.RightTrigger;
+        return new GamepadState(stick, buttons);
     }
 
     /// <summary>Lifts every held pointer, e.g. when the window loses focus.</summary>

@@ -9,8 +9,8 @@ namespace Gloop.Desktop.Rendering;
 /// <summary>
 /// The game's window: resizable, portrait, high-DPI aware. Each frame polls input, runs one engine
 /// frame with the real frame time, draws the game screen into a 9:16 render texture and shows it
-/// letterboxed in the window. Frame pacing (vertical sync, target frame rate) follows the game's
-/// settings, checked every frame.
+/// letterboxed in the window. Frame pacing follows the game's target frame rate and the player's
+/// vertical sync setting, checked every frame, as do fullscreen and the settings keys.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -29,6 +29,7 @@ internal sealed class GameWindow : IDisposable
     private int _appliedVSync = int.MinValue;
     private bool _hasFrame;
     private readonly bool _ownsWindow;
+    private readonly Settings.WindowSettings _windowSettings;
 
     /// <param name="session">A recorded or replayed run: fixed frame time, played-back input, its own end.</param>
     public GameWindow(GameHost host, GameOptions options, IReadOnlyList<IInputSource> inputs, IReadOnlyList<IOverlayRenderer> overlays,
@@ -39,6 +40,7 @@ internal sealed class GameWindow : IDisposable
         _options = options;
         _inputs = inputs;
         _overlays = overlays;
+        _windowSettings = new Settings.WindowSettings(host);
 
         // A window that is already open (a test process keeps one) is used as it is and left open.
         _ownsWindow = !Raylib.IsWindowReady();
@@ -46,11 +48,15 @@ internal sealed class GameWindow : IDisposable
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-            if (host.Settings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+            if (_windowSettings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(options.Width, options.Height, "Gloop");
+            // The window comes back where and as large as the player left it, unless --size asks for another size.
+            var sizeAsked = options.Width != GameOptions.DefaultWidth || options.Height != GameOptions.DefaultHeight;
+            var (width, height) = _windowSettings.InitialSize(options.Width, options.Height, sizeAsked);
+            Raylib.InitWindow(width, height, "Gloop");
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
             Raylib.SetWindowMinSize(LetterboxLayout.AspectWidth * 10, LetterboxLayout.AspectHeight * 10);
+            if (!sizeAsked) _windowSettings.PlaceNewWindow();
         }
         else if (Raylib.GetScreenWidth() != options.Width || Raylib.GetScreenHeight() != options.Height)
         {
@@ -97,6 +103,7 @@ internal sealed class GameWindow : IDisposable
         var dt = _session?.FrameTime ?? FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
         _host.Tick(dt);
         _host.Audio.Update();
+        _windowSettings.HandleKeys();
 
         _renderer.Render(_host, _screen, _overlays);
         Present();
@@ -140,18 +147,26 @@ internal sealed class GameWindow : IDisposable
 
         _renderer.Dispose();
         if (_screen.Id != 0) Raylib.UnloadRenderTexture(_screen);
-        if (_ownsWindow) Raylib.CloseWindow();
+        if (_ownsWindow)
+        {
+            _windowSettings.Remember();
+            Raylib.CloseWindow();
+        }
     }
 
     private void ApplySettings()
     {
         var settings = _host.Settings;
-        if (settings.VSyncCount != _appliedVSync)
+        // Vertical sync is the player's setting; the frame rate the game asks for holds without it.
+        var vsync = _windowSettings.VSyncCount;
+        if (vsync != _appliedVSync)
         {
-            if (settings.VSyncCount > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            if (vsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            _appliedVSync = settings.VSyncCount;
+            _appliedVSync = vsync;
         }
+
+        if (_ownsWindow) _windowSettings.Apply();
 
         if (settings.TargetFrameRate != _appliedFrameRate)
         {

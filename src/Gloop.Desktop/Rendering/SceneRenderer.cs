@@ -371,8 +371,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     /// Draws the renderers in a queue range whose layer is in the mask for their queue (opaque or
     /// transparent). What the camera cannot see is skipped; the rest is drawn grouped by material,
     /// so walls of one look share one shader set-up. Queues below <see cref="RenderQueue.Geometry"/>
-    /// are the backdrop and what lies flat on it (shadows, tracks): they are drawn without writing
-    /// depth, so everything after them is drawn over them.
+    /// are the backdrop and what lies flat on it (shadows, tracks): they are drawn without depth,
+    /// so everything after them is drawn over them (see <see cref="DrawState"/>).
     /// </summary>
     private void DrawRenderers(Camera camera, int opaqueMask, int transparentMask, int minQueue, int maxQueue)
     {
@@ -406,26 +406,20 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
         BeginCamera(camera);
         _valuesFor = null;
-        var depthWrites = true;
+        var state = DrawState.Blended;
         for (var i = 0; i < _items.Count; i++)
         {
-            var flat = _items[i].Queue < RenderQueue.Geometry;
-            if (flat == depthWrites)
+            var next = StateOf(_items[i]);
+            if (next != state)
             {
-                Rlgl.DrawRenderBatchActive();
-                if (flat) Rlgl.DisableDepthMask();
-                else Rlgl.EnableDepthMask();
-                depthWrites = !flat;
+                Apply(next);
+                state = next;
             }
 
             Draw(_items[i].Renderer);
         }
 
-        if (!depthWrites)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-        }
+        if (state != DrawState.Blended) Apply(DrawState.Blended);
 
         EndCamera();
         _items.Clear();
@@ -466,6 +460,46 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         var x = (int)MathF.Round(rect.X * sx);
         var y = (int)MathF.Round(rect.Y * sy);
         return (x, y, Math.Max(1, (int)MathF.Round(rect.Width * sx)), Math.Max(1, (int)MathF.Round(rect.Height * sy)));
+    }
+
+    /// <summary>
+    /// How a draw meets what is drawn already. The backdrop (the background queue) covers what
+    /// is behind it: no blending, no depth. What lies flat on it (the other queues below the
+    /// geometry's) blends over it without depth, layered by queue. Solid meshes in the geometry
+    /// queues write over it without blending (the software renderer then reads no colour back);
+    /// lines, particles and see-through materials blend as usual.
+    /// </summary>
+    private enum DrawState
+    {
+        Blended,
+        Backdrop,
+        Flat,
+        Solid,
+    }
+
+    private static DrawState StateOf(in DrawItem item)
+    {
+        if (item.Queue < RenderQueue.Geometry) return item.Queue <= RenderQueue.Background ? DrawState.Backdrop : DrawState.Flat;
+        if (item.Queue >= RenderQueue.Transparent) return DrawState.Blended;
+        var r = item.Renderer;
+        return r is MeshRenderer or SkinnedMeshRenderer && (r.Material?.Color.A ?? 1f) >= 1f ? DrawState.Solid : DrawState.Blended;
+    }
+
+    private static void Apply(DrawState state)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (state is DrawState.Backdrop or DrawState.Solid) Rlgl.DisableColorBlend();
+        else Rlgl.EnableColorBlend();
+        if (state is DrawState.Backdrop or DrawState.Flat)
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+        }
+        else
+        {
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+        }
     }
 
     /// <summary>Renderers the camera could not see, summed over the frames drawn (for tests and the frame tool).</summary>
@@ -995,11 +1029,39 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         return result;
     }
 
-    /// <summary>Reads a content shader's fragment source and, when it has one, its vertex source; null when both can be used.</summary>
+    /// <summary>
+    /// Reads a content shader's fragment source and, when it has one, its vertex source; null when
+    /// both can be used. Without a vertex source of its own, a fragment source may name a shared
+    /// one in the same folder with a line <c>// vertex: NAME</c> (<c>NAME.vs.glsl</c>).
+    /// </summary>
     internal static string? ReadShaderFiles(string fragmentPath, string vertexPath, out string? fragment, out string? vertex)
     {
         vertex = null;
-        return ReadShaderFile(fragmentPath, out fragment) ?? (File.Exists(vertexPath) ? ReadShaderFile(vertexPath, out vertex) : null);
+        if (ReadShaderFile(fragmentPath, out fragment) is { } problem) return problem;
+        if (!File.Exists(vertexPath) && SharedVertexName(fragment!) is { } shared)
+        {
+            vertexPath = Path.Combine(Path.GetDirectoryName(fragmentPath)!, shared + ".vs.glsl");
+            if (!File.Exists(vertexPath)) return $"{fragmentPath} names the vertex shader '{shared}', but {vertexPath} is not there";
+        }
+
+        return File.Exists(vertexPath) ? ReadShaderFile(vertexPath, out vertex) : null;
+    }
+
+    private const string SharedVertexLine = "// vertex:";
+
+    /// <summary>The shared vertex shader a fragment source names, if it names one.</summary>
+    private static string? SharedVertexName(string fragment)
+    {
+        foreach (var line in fragment.AsSpan().EnumerateLines())
+        {
+            var trimmed = line.Trim();
+            if (!trimmed.StartsWith(SharedVertexLine, StringComparison.Ordinal)) continue;
+            var name = trimmed[SharedVertexLine.Length..].Trim().ToString();
+            // A plain name only: no way out of the shaders folder.
+            return name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_') ? name : null;
+        }
+
+        return null;
     }
 
     /// <summary>

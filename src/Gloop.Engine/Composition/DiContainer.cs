@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
@@ -22,6 +23,7 @@ public sealed class DiContainer : IServiceProvider, IDisposable
     private readonly Dictionary<(Type Contract, string? Id), List<Binding>> _byContract = new();
     private readonly List<string> _path = new();
     private readonly Log? _log;
+    [SuppressMessage("Usage", "CA2213", Justification = "Disposing the provider would dispose what it handed out; the container disposes only its interface bindings.")]
     private ServiceProvider? _provider;
     private bool _initialized;
     private bool _disposed;

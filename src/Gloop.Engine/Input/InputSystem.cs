@@ -18,7 +18,7 @@ public enum PointerPhase
 public readonly record struct PointerEvent(int PointerId, PointerPhase Phase, Vector2 Position);
 
 /// <summary>
-/// Pointer and keyboard input of one engine. The window backend (or a test, or a replay) queues
+/// Pointer, keyboard and gamepad input of one engine. The window backend (or a test, or a replay) queues
 /// events at any time; they are delivered, in order, at the start of the next frame.
 /// </summary>
 public sealed class InputSystem
@@ -31,6 +31,9 @@ public sealed class InputSystem
     private readonly HashSet<int> _keysReleasedThisFrame = new();
     private readonly List<IPointerListener> _listeners = new();
     private readonly Dictionary<int, Vector2> _pointersDown = new(4);
+    private GamepadState _gamepad;
+    private GamepadState _gamepadBefore;
+    private GamepadState _gamepadQueued;
 
     /// <summary>The window's drawable size in pixels; the UI scales from it.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
@@ -42,6 +45,21 @@ public sealed class InputSystem
     public bool HasFocus { get; set; } = true;
 
     public void Enqueue(PointerEvent pointerEvent) => _queued.Add(pointerEvent);
+
+    /// <summary>Tells the engine the gamepad's state; the next frame sees it.</summary>
+    public void SetGamepad(GamepadState state) => _gamepadQueued = state;
+
+    /// <summary>The gamepad as this frame sees it.</summary>
+    public GamepadState Gamepad => _gamepad;
+
+    /// <summary>True while one of <paramref name="buttons"/> is held.</summary>
+    public bool GetGamepadButton(GamepadButtons buttons) => (_gamepad.Buttons & buttons) != 0;
+
+    /// <summary>True in the frame in which one of <paramref name="buttons"/> went down.</summary>
+    public bool GetGamepadButtonDown(GamepadButtons buttons) => (_gamepad.Buttons & ~_gamepadBefore.Buttons & buttons) != 0;
+
+    /// <summary>Raised in the frame the gamepad's state changes, with the new state (recorders use it).</summary>
+    public event Action<GamepadState>? GamepadChanged;
 
     /// <summary>Tells the engine a key's state; key codes are the backend's (Raylib's).</summary>
     public void SetKey(int keyCode, bool down)
@@ -109,6 +127,10 @@ public sealed class InputSystem
             foreach (var key in _keysPressedThisFrame) keyChanged(key, true);
             foreach (var key in _keysReleasedThisFrame) keyChanged(key, false);
         }
+
+        _gamepadBefore = _gamepad;
+        _gamepad = _gamepadQueued;
+        if (_gamepad != _gamepadBefore) GamepadChanged?.Invoke(_gamepad);
 
         if (_queued.Count == 0) return;
         _delivering.AddRange(_queued);

@@ -1,6 +1,5 @@
-using Gloop.Engine.Scene;
-
 using System.Text;
+using Gloop.Engine.Scene;
 
 namespace Gloop.Engine.Rendering;
 

@@ -63,7 +63,7 @@ public struct Particle
 }
 
 /// <summary>
-/// A burst of simple particles: <see cref="Play()"/> throws <see cref="Count"/> particles out of the
+/// A burst of simple particles: <see cref="Play(bool)"/> throws <see cref="Count"/> particles out of the
 /// object's position in random directions at <see cref="Speed"/>; they fall with
 /// <see cref="Gravity"/>, fade and vanish after <see cref="Lifetime"/> game seconds. A looping effect
 /// bursts again every <see cref="Lifetime"/>. The directions come from a generator seeded with
@@ -149,7 +149,7 @@ public sealed class ParticleEffect : Renderer
         }
     }
 
-    /// <summary>True from <see cref="Play()"/> until the burst has died out or the effect is stopped.</summary>
+    /// <summary>True from <see cref="Play(bool)"/> until the burst has died out or the effect is stopped.</summary>
     public bool IsPlaying { get; private set; }
 
     public bool IsPaused { get; private set; }

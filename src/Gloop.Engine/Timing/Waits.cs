@@ -20,23 +20,7 @@ public sealed class WaitForSeconds(float seconds) : WaitInstruction
     internal override bool KeepWaiting(GameClock clock) => clock.Time < _until - 1e-5;
 }
 
-/// <summary>Waits this many real seconds, whatever the time scale.</summary>
-public sealed class WaitForSecondsRealtime(float seconds) : WaitInstruction
-{
-    private double _until;
-
-    internal override void Begin(GameClock clock) => _until = clock.UnscaledTime + seconds;
-
-    internal override bool KeepWaiting(GameClock clock) => clock.UnscaledTime < _until - 1e-5;
-}
-
-public sealed class WaitUntil(Func<bool> condition) : WaitInstruction
-{
-    internal override void Begin(GameClock clock) { }
-
-    internal override bool KeepWaiting(GameClock clock) => !condition();
-}
-
+/// <summary>Waits while the condition holds (checked once a frame).</summary>
 public sealed class WaitWhile(Func<bool> condition) : WaitInstruction
 {
     internal override void Begin(GameClock clock) { }

@@ -78,33 +78,84 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         if (Floating) Background?.GameObject.SetActive(false);
     }
 
-    public void OnPointerDown(PointerEventData eventData)
+    public void OnPointerDown(PointerEventData eventData) => Down(eventData.PointerId, eventData.Position);
+
+    public void OnDrag(PointerEventData eventData) => Drag(eventData.PointerId, eventData.Position);
+
+    public void OnPointerUp(PointerEventData eventData) => Up(eventData.PointerId);
+
+    /// <summary>The pointer id of the stick held from code (<see cref="Hold"/>).</summary>
+    public const int HeldByCodeId = int.MinValue;
+
+    /// <summary>
+    /// Where the floating stick shows when it is held from code: a fraction of the touch zone, from
+    /// its bottom-left corner (the middle of its lower part by default).
+    /// </summary>
+    public Vector2 RestPlace { get; set; } = new(0.5f, 0.25f);
+
+    /// <summary>True while the stick is held from code.</summary>
+    public bool IsHeldByCode => _heldIds.Contains(HeldByCodeId);
+
+    /// <summary>
+    /// Holds the stick at <paramref name="value"/> (each axis from −1 to 1; longer is cut to 1) as a
+    /// pointer that never leaves it would: a gamepad's stick or the arrow keys aim this way. The first
+    /// call goes down like a pointer (showing the floating stick at <see cref="RestPlace"/>); later
+    /// calls move the handle; <see cref="Release"/> lifts it.
+    /// </summary>
+    public void Hold(Vector2 value)
     {
-        var index = _heldIds.IndexOf(eventData.PointerId);
+        if (!IsHeldByCode) Down(HeldByCodeId, RestPoint());
+        var (centre, pixelsPerUnit) = Centre();
+        var length = value.Length();
+        if (length > 1f) value /= length;
+        Drag(HeldByCodeId, centre + value * _radius * pixelsPerUnit);
+    }
+
+    /// <summary>Lifts the stick held from code; nothing when it is not held so.</summary>
+    public void Release()
+    {
+        if (IsHeldByCode) Up(HeldByCodeId);
+    }
+
+    private Vector2 RestPoint()
+    {
+        if (GetComponent<RectTransform>() is not { } zone)
+        {
+            var p = Transform.Position;
+            return new Vector2(p.X, p.Y);
+        }
+
+        var quad = zone.GetScreenQuad();
+        return quad.Position - quad.Size * quad.Pivot + quad.Size * RestPlace;
+    }
+
+    private void Down(int pointerId, Vector2 position)
+    {
+        var index = _heldIds.IndexOf(pointerId);
         if (index >= 0)
         {
             _heldIds.RemoveAt(index);
             _heldPositions.RemoveAt(index);
         }
 
-        _heldIds.Add(eventData.PointerId);
-        _heldPositions.Add(eventData.Position);
+        _heldIds.Add(pointerId);
+        _heldPositions.Add(position);
         PointerDown?.Invoke();
-        if (Floating) ShowAt(eventData.Position);
-        Process(eventData.Position);
+        if (Floating) ShowAt(position);
+        Process(position);
     }
 
-    public void OnDrag(PointerEventData eventData)
+    private void Drag(int pointerId, Vector2 position)
     {
-        var index = _heldIds.IndexOf(eventData.PointerId);
+        var index = _heldIds.IndexOf(pointerId);
         if (index < 0) return;
-        _heldPositions[index] = eventData.Position;
-        if (index == _heldIds.Count - 1) Process(eventData.Position);
+        _heldPositions[index] = position;
+        if (index == _heldIds.Count - 1) Process(position);
     }
 
-    public void OnPointerUp(PointerEventData eventData)
+    private void Up(int pointerId)
     {
-        var index = _heldIds.IndexOf(eventData.PointerId);
+        var index = _heldIds.IndexOf(pointerId);
         var wasDriving = index >= 0 && index == _heldIds.Count - 1;
         if (index >= 0)
         {
@@ -134,23 +185,17 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         Background.GameObject.SetActive(true);
     }
 
+    /// <summary>The stick's centre on the screen and its pixels per reference unit.</summary>
+    private (Vector2 Centre, float PixelsPerUnit) Centre()
+    {
+        var t = Background is not null ? Background.Transform : Transform;
+        var p = t.Position;
+        return (new Vector2(p.X, p.Y), MathF.Abs(t.LossyScale.X));
+    }
+
     private void Process(Vector2 screenPoint)
     {
-        Vector2 centre;
-        float pixelsPerUnit;
-        if (Background is not null)
-        {
-            var p = Background.Transform.Position;
-            centre = new Vector2(p.X, p.Y);
-            pixelsPerUnit = MathF.Abs(Background.Transform.LossyScale.X);
-        }
-        else
-        {
-            var p = Transform.Position;
-            centre = new Vector2(p.X, p.Y);
-            pixelsPerUnit = MathF.Abs(Transform.LossyScale.X);
-        }
-
+        var (centre, pixelsPerUnit) = Centre();
         var offset = (screenPoint - centre) / (_radius * Math.Max(pixelsPerUnit, 1e-6f));
         var length = offset.Length();
         if (length > 1f) offset /= length;

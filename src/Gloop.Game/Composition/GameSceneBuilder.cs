@@ -2,7 +2,6 @@ using Gloop.Engine.Composition;
 using Gloop.Engine.Scene;
 using Gloop.Game.Ads.Prefabs;
 using Gloop.Game.Body.Prefabs;
-using Gloop.Game.Core.Calculation;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Core.Installers;
 using Gloop.Game.Input.Installers;
@@ -18,7 +17,6 @@ using Gloop.Game.SoftBody.Rendering;
 using Gloop.Game.Tutorials.Prefabs;
 using Gloop.Game.UI.Elements.Prefabs;
 using Gloop.Game.UI.Installers;
-using Gloop.Game.UI.PopUps;
 using Gloop.Game.UI.PopUps.Prefabs;
 using Gloop.Game.UI.Windows.Configs;
 using Gloop.Game.UI.Windows.Prefabs;
@@ -100,6 +98,8 @@ public sealed class GameSceneBuilder
             ui.PopUpManager = PopUpsPrefab.ManagerOf(popUps);
             ui.PauseController = PopUpsPrefab.PauseOf(popUps);
             ui.PauseController.OpenSettings = _options.OpenSettings;
+            scene.Instantiate(new UI.Settings.Prefabs.SettingsPrefab());
+            managers.AddComponent<UI.Windows.Controllers.WindowKeysController>();
             installers.AddComponent<Audio.Installers.AudioInstaller>().Container = managers;
         });
 

@@ -1,43 +1,17 @@
 using System.Numerics;
-using Gloop.Engine.Composition;
-using Gloop.Engine.Scene;
-using Gloop.Game.Player.Adapters;
+using Gloop.Game.Player.Models;
 using R3;
 
 namespace Gloop.Game.Tutorials;
 
-/// <summary>
-/// A two-step hint that teaches swallowing and spitting a stickman: the first step shows until the
-/// slime swallows one, then the second (fire!) takes its place for good.
-/// </summary>
-public sealed class EnemyTutorial : Behaviour
+/// <summary>Teaches swallowing and spitting a stickman: step 2 (fire!) once the slime has swallowed one.</summary>
+public sealed class EnemyTutorial : TwoStepTutorial
 {
-    [Inject] private PlayerAdapter _playerAdapter = null!;
-
-    private IDisposable? _subscription;
-
-    public GameObject? Step1 { get; set; }
-
-    public GameObject? Step2 { get; set; }
-
-    /// <summary>True once a stickman was swallowed.</summary>
-    public bool OnSecondStep { get; private set; }
-
-    protected override void Awake()
-    {
-        Step1?.SetActive(true);
-        Step2?.SetActive(false);
-        _subscription = _playerAdapter.PlayerModel.StickmanShape.Subscribe(OnStickmanCatched);
-    }
-
-    protected override void OnDestroy() => _subscription?.Dispose();
+    protected override IDisposable Watch(PlayerModel model) => model.StickmanShape.Subscribe(OnStickmanCatched);
 
     /// <summary>A stickman swallowed (the flag of the pair) moves on to the second step; nothing else changes it.</summary>
     public void OnStickmanCatched((bool, Vector3) args)
     {
-        if (!args.Item1) return;
-        Step1?.SetActive(false);
-        Step2?.SetActive(true);
-        OnSecondStep = true;
+        if (args.Item1) GoToSecondStep();
     }
 }

@@ -1,42 +1,16 @@
-using Gloop.Engine.Composition;
-using Gloop.Engine.Scene;
-using Gloop.Game.Player.Adapters;
+using Gloop.Game.Player.Models;
 using R3;
 
 namespace Gloop.Game.Tutorials;
 
-/// <summary>
-/// A two-step hint that teaches swallowing and spitting a box: the first step shows until the
-/// slime swallows a box, then the second (fire!) takes its place for good.
-/// </summary>
-public sealed class ThrowTutorial : Behaviour
+/// <summary>Teaches swallowing and spitting a box: step 2 (fire!) once the slime has swallowed one.</summary>
+public sealed class ThrowTutorial : TwoStepTutorial
 {
-    [Inject] private PlayerAdapter _playerAdapter = null!;
-
-    private IDisposable? _subscription;
-
-    public GameObject? Step1 { get; set; }
-
-    public GameObject? Step2 { get; set; }
-
-    /// <summary>True once a box was swallowed.</summary>
-    public bool OnSecondStep { get; private set; }
-
-    protected override void Awake()
-    {
-        Step1?.SetActive(true);
-        Step2?.SetActive(false);
-        _subscription = _playerAdapter.PlayerModel.BoxShape.Subscribe(OnBoxCatched);
-    }
-
-    protected override void OnDestroy() => _subscription?.Dispose();
+    protected override IDisposable Watch(PlayerModel model) => model.BoxShape.Subscribe(OnBoxCatched);
 
     /// <summary>A box swallowed moves on to the second step; a box spat changes nothing.</summary>
     public void OnBoxCatched(bool isBox)
     {
-        if (!isBox) return;
-        Step1?.SetActive(false);
-        Step2?.SetActive(true);
-        OnSecondStep = true;
+        if (isBox) GoToSecondStep();
     }
 }

@@ -118,10 +118,13 @@ public sealed class HttpConnectivityProbeTests
         {
             _stop.Cancel();
             _listener.Stop();
+            _listener.Dispose();
             lock (_clients)
             {
                 foreach (var c in _clients) c.Dispose();
             }
+
+            _stop.Dispose();
         }
     }
 }

@@ -12,7 +12,6 @@ using Gloop.Game.Ads.Mediation;
 using Gloop.Game.UI.Windows;
 using Gloop.Game.UI.Windows.Arguments;
 using Gloop.Game.UI.Windows.Managers;
-using Raylib_cs;
 
 namespace Gloop.Desktop.Tests.Rendering;
 

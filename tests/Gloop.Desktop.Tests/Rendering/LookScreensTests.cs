@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gloop.Engine.Rendering;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.UI.Windows;

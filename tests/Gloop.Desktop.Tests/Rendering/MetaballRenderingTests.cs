@@ -118,7 +118,7 @@ public sealed class MetaballRenderingTests
 
     private static bool IsBackground(Rgba c) => c.R < 8 && c.G < 8 && c.B < 8;
 
-    /// <summary>A slime-like cluster of bones around <paramref name="centre"/>, and a pair a hair apart beside it.</summary>
+    /// <summary>A slime-like cluster of bones around (-1.5, 0), and a pair a hair apart to its right.</summary>
     private static readonly Vector3[] Bones =
     {
         new(-1.5f, 0, 0), new(-1.1f, 0, 0), new(-1.9f, 0, 0), new(-1.5f, 0.4f, 0), new(-1.5f, -0.4f, 0),

@@ -2,9 +2,9 @@ using System.Numerics;
 using Gloop.Engine.Input;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.UI;
+using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Loot.Configs;
 using Gloop.Game.Loot.Models;
-using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Tutorials;
 using Gloop.Game.Tutorials.Prefabs;
 using Gloop.Game.UI.Elements;
@@ -147,27 +147,12 @@ public sealed class PlayAidsScreensTests
         Assert.False(tutorial.TutorialCanvas.Enabled);
     }
 
-    private const string BoxArena = """
-        {
-          "name": "Box arena",
-          "spawn": [0, 1],
-          "finish": { "position": [0, 16] },
-          "camera": { "min": [-12, -3], "max": [12, 20] },
-          "walls": [
-            { "type": "Freeze", "position": [0, -0.5], "size": [22, 1] },
-            { "type": "Slick", "position": [-11, 9], "size": [1, 18] },
-            { "type": "Slick", "position": [11, 9], "size": [1, 18] }
-          ],
-          "loot": [ { "kind": "Box", "position": [3, 0.4] } ]
-        }
-        """;
-
     [WindowFact]
     public void On_a_map_with_a_box_a_line_says_to_swallow_it_and_an_arrow_points_at_it()
     {
         var content = TestFolders.CopyContent(TestFolders.Temp("gloop-hints-"));
         foreach (var file in Directory.GetFiles(Path.Combine(content, "levels"), "*.json")) File.Delete(file);
-        for (var i = 0; i < 6; i++) File.WriteAllText(Path.Combine(content, "levels", $"{i:00}-box.json"), BoxArena);
+        for (var i = 0; i < 6; i++) File.WriteAllText(Path.Combine(content, "levels", $"{i:00}-box.json"), TestMaps.OneBox);
         File.WriteAllText(Path.Combine(content, "config", "levels.json"), """{ "LevelsCount": 6 }""");
         using var game = new WindowedGame(contentRoot: content);
         game.Frames(40);

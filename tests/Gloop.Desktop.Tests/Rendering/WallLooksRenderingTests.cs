@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Content;
 using Gloop.Engine.Rendering;
-using Gloop.Engine.Scene;
 using Gloop.Game.Walls.Configs;
 using Gloop.Game.Walls.Models;
 using Gloop.Game.Walls.Prefabs;

@@ -1,5 +1,4 @@
 using Gloop.Desktop.Replay;
-using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Input;
 using Gloop.Engine.Input.Recording;
 using Gloop.Engine.Storage;

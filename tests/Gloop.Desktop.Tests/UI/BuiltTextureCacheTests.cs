@@ -7,7 +7,6 @@ using Gloop.Engine.Content;
 using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Storage;
 using Gloop.Game;
-using Gloop.Testing;
 using Raylib_cs;
 
 namespace Gloop.Desktop.Tests.UI;

@@ -1,5 +1,4 @@
 using Gloop.Engine.Composition;
-using Gloop.Engine.Scene;
 
 namespace Gloop.Engine.Tests.Composition;
 

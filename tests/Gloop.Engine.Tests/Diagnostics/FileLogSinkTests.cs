@@ -57,7 +57,7 @@ public class FileLogSinkTests
         Assert.Equal(1600, lines.Length);
         for (var t = 0; t < 8; t++)
         {
-            var mine = lines.Where(l => l.Contains($"] thread {t} line ")).Select(l => int.Parse(l[(l.LastIndexOf(' ') + 1)..]));
+            var mine = lines.Where(l => l.Contains($"] thread {t} line ")).Select(l => int.Parse(l[(l.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture));
             Assert.Equal(Enumerable.Range(0, 200), mine);
         }
     }

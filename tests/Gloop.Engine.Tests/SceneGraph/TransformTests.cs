@@ -1,6 +1,4 @@
 using System.Numerics;
-using Gloop.Engine.Content;
-using Gloop.Engine.Scene;
 
 namespace Gloop.Engine.Tests.SceneGraph;
 

@@ -63,7 +63,7 @@ internal static class CrashWriterProcess
                 var line = read.Result
                     ?? throw new InvalidOperationException("the writer process ended: " + child.StandardError.ReadToEnd());
                 if (!line.StartsWith("flushed ", StringComparison.Ordinal)) continue;
-                last = int.Parse(line["flushed ".Length..]);
+                last = int.Parse(line["flushed ".Length..], System.Globalization.CultureInfo.InvariantCulture);
                 seen++;
             }
         }

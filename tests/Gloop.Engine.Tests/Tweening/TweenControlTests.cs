@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine.Scene;
 using Gloop.Engine.Tweening;
 
 namespace Gloop.Engine.Tests.Tweening;

@@ -45,7 +45,7 @@ public sealed class GameAnalyticsTests
         Assert.NotSame(analytics, game.Resolve<AnalyticsManager>());
         Assert.Same(game.Resolve<AnalyticsManager>(), ads.AnalyticsManager);
         // The replayed level is reported again (level 0 always with the delay), and the count includes both starts.
-        Assert.Equal(2, reporter.Lines.Count(l => l.StartsWith("session_start")));
+        Assert.Equal(2, reporter.Lines.Count(l => l.StartsWith("session_start", StringComparison.Ordinal)));
         Assert.Equal("level_start {level_number:int=1, level_count:int=2, level_loop:int=1, level_random:int=0}", reporter.Lines[^1]);
     }
 }

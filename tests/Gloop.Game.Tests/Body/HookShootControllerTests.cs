@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Game.Body.Controllers;
 
 namespace Gloop.Game.Tests.Body;
 

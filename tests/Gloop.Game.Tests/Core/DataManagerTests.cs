@@ -27,7 +27,7 @@ public class DataManagerTests
 
         data.Save("Currency", value);
 
-        Assert.Equal(value.ToString(), store.GetString("Currency"));
+        Assert.Equal(value.ToString(System.Globalization.CultureInfo.InvariantCulture), store.GetString("Currency"));
         Assert.False(store.HasInt("Currency"));
         Assert.True(data.TryLoad<int>("Currency", out var loaded));
         Assert.Equal(value, loaded);

@@ -1,5 +1,5 @@
 using Gloop.Engine.Scene;
-using Gloop.Game.Core.Pool;
+using Gloop.Game.Core.Pooling;
 
 namespace Gloop.Game.Tests.Core;
 
@@ -23,7 +23,7 @@ public class PoolTests
         // Copies are named by creation order, so that the expectations can name them.
         protected override void OnCreated(GameObject instance)
         {
-            instance.Name = (_made++).ToString();
+            instance.Name = (_made++).ToString(System.Globalization.CultureInfo.InvariantCulture);
             Calls.Add($"created {instance.Name}");
         }
 

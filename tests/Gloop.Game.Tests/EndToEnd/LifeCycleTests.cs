@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine.Tweening;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Loot.Models;

@@ -1,5 +1,5 @@
-using Gloop.Engine.Audio;
 using System.Numerics;
+using Gloop.Engine.Audio;
 using Gloop.Engine.Storage;
 using Gloop.Game.Ads.Connectivity;
 using Gloop.Game.Ads.Mediation;
@@ -12,7 +12,6 @@ using Gloop.Game.Player.Managers;
 using Gloop.Game.Player.Models;
 using Gloop.Game.Tests.Ads;
 using Gloop.Game.Tests.Analytics;
-using Gloop.Game.Tests.Input;
 using Gloop.Game.UI.Windows;
 using Gloop.Game.UI.Windows.Arguments;
 using Gloop.Game.UI.Windows.Managers;

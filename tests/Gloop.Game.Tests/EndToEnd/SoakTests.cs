@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Engine.Diagnostics;
-using Gloop.Game.UI.Windows;
 
 namespace Gloop.Game.Tests.EndToEnd;
 

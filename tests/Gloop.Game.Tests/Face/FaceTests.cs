@@ -2,7 +2,6 @@ using System.Numerics;
 using Gloop.Engine.Input;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
-using Gloop.Engine.Scene;
 using Gloop.Engine.UI;
 using Gloop.Game.Body.Face;
 using Gloop.Game.Tests.Elements;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Gloop.Engine.Composition;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
-using Gloop.Engine.Scene;
 using Gloop.Game.Body.Controllers;
 using Gloop.Game.Body.Face;
 using Gloop.Game.Core.Entities;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine.Rendering;
 using Gloop.Game.Body.Face;
 using Gloop.Game.Player.Adapters;
 using Gloop.Game.Player.Models;

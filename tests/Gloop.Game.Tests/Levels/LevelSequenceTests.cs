@@ -1,13 +1,13 @@
 using Gloop.Engine.Storage;
-using Gloop.Game.Core.Entities;
-using Gloop.Game.Walls.Models;
 using Gloop.Game.Analytics.Reporters;
+using Gloop.Game.Core.Entities;
 using Gloop.Game.Levels.Adapters;
 using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Loot.Models;
 using Gloop.Game.Player.Adapters;
 using Gloop.Game.Tests.Analytics;
 using Gloop.Game.Walls.Adapters;
+using Gloop.Game.Walls.Models;
 using R3;
 
 namespace Gloop.Game.Tests.Levels;

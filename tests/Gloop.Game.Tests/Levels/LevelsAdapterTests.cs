@@ -4,7 +4,6 @@ using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Storage;
 using Gloop.Game.Levels.Adapters;
 using Gloop.Game.Levels.Configs;
-using Gloop.Game.Levels.Models;
 using R3;
 
 namespace Gloop.Game.Tests.Levels;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine.Scene;
 using Gloop.Game.Body.Controllers;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Loot.Adapters;
@@ -81,7 +80,7 @@ public sealed class StarTests : IDisposable
         AssertCollected(star);
         Assert.Equal(1, _shapes);
         Assert.Equal(before + 1, Currency);
-        Assert.Equal((before + 1).ToString(), _game.Store.GetString("Currency"));
+        Assert.Equal((before + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), _game.Store.GetString("Currency"));
     }
 
     [Fact]

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Physics;
-using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
-using Gloop.Engine.UI;
 using Gloop.Game.Body.Controllers;
 using Gloop.Game.Core.Calculation;
 using Gloop.Game.Core.Entities;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gloop.Engine.Input;
 using Gloop.Engine.UI;
 using Gloop.Game.Ads.Connectivity;
@@ -94,6 +93,10 @@ public sealed class PauseTests
         Assert.Equal((1, 1), (settings, streamed));
         Assert.True(PausePopUp(game).IsOpen);
         Assert.Equal(0f, game.Host.Clock.TimeScale);
+        // The settings screen opened over the pause; back leads to the pause menu again.
+        var settingsScreen = game.Scene.FindAll<Gloop.Game.UI.Settings.SettingsScreen>().Single();
+        Assert.True(settingsScreen.IsOpen);
+        Tap(game, settingsScreen.BackButton!);
 
         Tap(game, PausePopUp(game).GetButton(PopUpButtonEnum.Retry)!);
         Assert.NotSame(firstScene, game.Scene);

@@ -1,4 +1,3 @@
-using Gloop.Engine.Scene;
 using Gloop.Engine.UI;
 using Gloop.Game.Tests.Elements;
 using Gloop.Game.UI.PopUps;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gloop.Engine.Rendering;
 using Gloop.Game.Body.Face;
 using Gloop.Game.Body.Prefabs;

@@ -4,7 +4,6 @@ using Gloop.Game.Body.Configs;
 using Gloop.Game.Body.Controllers;
 using Gloop.Game.Body.Prefabs;
 using Gloop.Game.Core.Entities;
-using Gloop.Game.SoftBody.Builders;
 using R3;
 
 namespace Gloop.Game.Tests.SoftBody;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Engine.Storage;
-using Gloop.Engine.UI;
 using Gloop.Game.Input.Adapters;
 using Gloop.Game.Input.Models;
 using Gloop.Game.Loot.Adapters;
@@ -10,7 +9,6 @@ using Gloop.Game.Tests.EndToEnd;
 using Gloop.Game.Tests.LootBehaviours;
 using Gloop.Game.Tutorials;
 using Gloop.Game.Tutorials.Controllers;
-using Gloop.Game.UI.Elements;
 
 namespace Gloop.Game.Tests.Tutorials;
 
@@ -103,21 +101,6 @@ public sealed class TutorialTests
 /// <summary>The throw hint on a map with a box: the real slime hooks, swallows and spits the box.</summary>
 public sealed class ThrowHintTests : IDisposable
 {
-    private const string Arena = """
-        {
-          "name": "Box arena",
-          "spawn": [0, 1],
-          "finish": { "position": [0, 16] },
-          "camera": { "min": [-12, -3], "max": [12, 20] },
-          "walls": [
-            { "type": "Freeze", "position": [0, -0.5], "size": [22, 1] },
-            { "type": "Slick", "position": [-11, 9], "size": [1, 18] },
-            { "type": "Slick", "position": [11, 9], "size": [1, 18] }
-          ],
-          "loot": [ { "kind": "Box", "position": [3, 0.4] } ]
-        }
-        """;
-
     private const string Plain = """
         {
           "name": "Plain",
@@ -128,7 +111,7 @@ public sealed class ThrowHintTests : IDisposable
         }
         """;
 
-    private readonly ArenaContent _content = new(("00-box-arena.json", Arena), ("01-plain.json", Plain));
+    private readonly ArenaContent _content = new(("00-one-box.json", TestMaps.OneBox), ("01-plain.json", Plain));
     private readonly PlayFixture _play;
 
     public ThrowHintTests()
@@ -185,5 +168,31 @@ public sealed class ThrowHintTests : IDisposable
         _play.Settle(0.5f);
         Assert.False(Hints.IsThrowHintShown);
         Assert.False(Hints.IsEnemyHintShown);
+    }
+}
+
+/// <summary>The enemy hint on a map with a stickman: shown with a marker over it, and over once the stickman swallowed has been spat.</summary>
+public sealed class EnemyHintTests
+{
+    [Fact]
+    public void On_a_map_with_a_stickman_the_hint_points_at_it_until_the_stickman_swallowed_is_spat()
+    {
+        using var content = new ArenaContent(("00-guard.json", TestMaps.Stickmen((-4f, "left"))));
+        using var play = new PlayFixture(contentRoot: content.Root);
+        play.Settle();
+        var hints = play.Game.Scene.FindAll<LootHintsController>().Single();
+        Assert.True(hints.IsEnemyHintShown);
+        Assert.False(hints.IsThrowHintShown);
+        var marker = hints.Markers!.Follows.Single().Elements.Single();
+        var stickman = play.Game.Resolve<LootAdapter>().LootModels.OfType<LootStickmanModel>().Single(s => s.LootEntity.GameObject.ActiveInHierarchy);
+        var onScreen = Engine.Rendering.Camera.FindMain(play.Game.Host)!.WorldToScreenPoint(stickman.LootEntity.Body!.Position);
+        Assert.InRange(marker.Transform.Position.X - onScreen.X, -5f, 5f);
+
+        play.Model.StickmanShape.Value = (true, stickman.LootEntity.Body.Position);
+        play.Game.Step(2);
+        Assert.True(hints.EnemyTutorial!.Step2!.ActiveInHierarchy);
+        Assert.False(marker.GameObject.ActiveSelf);
+        play.Model.StickmanShape.Value = (false, Vector3.Zero);
+        Assert.False(hints.IsEnemyHintShown);
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Content;
 using Gloop.Engine.Rendering;
-using Gloop.Engine.Scene;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Loot.Configs;
@@ -187,27 +186,10 @@ public sealed class EffectUsesTests
 /// <summary>A stickman knocked down by another's flung ragdoll explodes where it stood.</summary>
 public sealed class KnockDownExplosionTests
 {
-    private const string Pair = """
-        {
-          "name": "Two guards",
-          "spawn": [9, 9],
-          "finish": { "position": [0, 17] },
-          "camera": { "min": [-14, -3], "max": [14, 20] },
-          "walls": [
-            { "type": "Freeze", "position": [0, -0.5], "size": [28, 1] },
-            { "type": "Freeze", "position": [9, 7.5], "size": [4, 1] }
-          ],
-          "loot": [
-            { "kind": "Stickman", "position": [-1.5, 0], "facing": "left" },
-            { "kind": "Stickman", "position": [1.5, 0], "facing": "right" }
-          ]
-        }
-        """;
-
     [Fact]
     public void A_stickman_knocked_down_explodes_at_its_body()
     {
-        using var content = new Gloop.Game.Tests.LootBehaviours.ArenaContent(("00-two-guards.json", Pair));
+        using var content = new Gloop.Game.Tests.LootBehaviours.ArenaContent(("00-two-guards.json", TestMaps.Stickmen((-1.5f, "left"), (1.5f, "right"))));
         using var game = new GameTestHost(contentRoot: content.Root);
         game.AdvanceSeconds(0.5f);
         var guards = game.Resolve<LootAdapter>().LootModels.OfType<LootStickmanModel>()

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gloop.Engine.Scene;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Player.Adapters;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Engine.Scene;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Walls.Adapters;
 using Gloop.Game.Walls.Containers;
@@ -82,7 +81,7 @@ public class WallsAdapterTests : IDisposable
     {
         var adapter = Build(Map("a"), Map("b"));
         var events = new List<string>();
-        adapter.PreviousMapModel.Skip(1).Subscribe(m => events.Add($"close {m?.MapIndex.ToString() ?? "none"}"));
+        adapter.PreviousMapModel.Skip(1).Subscribe(m => events.Add($"close {m?.MapIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"}"));
         adapter.CurrentMapModel.Skip(1).Subscribe(m => events.Add($"open {m!.MapIndex}"));
 
         adapter.SetCurrentMap(0);

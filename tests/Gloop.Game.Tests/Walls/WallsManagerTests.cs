@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Composition;
-using Gloop.Engine.Diagnostics;
 using Gloop.Engine.Rendering;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Loot.Adapters;
@@ -34,6 +33,8 @@ public class WallsManagerTests : IDisposable
     private WallsAdapter _walls = null!;
     private PlayerAdapter _player = null!;
     private LootAdapter _loot = null!;
+    // Made by the scene's container, which disposes it with the scene.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "Owned by the scene's container.")]
     private WallsManager _manager = null!;
     private FollowCamera _camera = null!;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Content;
-using Gloop.Engine.Scene;
-using Gloop.Engine.UI;
 using Gloop.Game.Tests.Ads;
 using Gloop.Game.UI.Prefabs;
 using Gloop.Game.UI.Windows;

@@ -1,4 +1,3 @@
-using Gloop.Game.UI.Elements.Prefabs;
 using Gloop.Game.Ads.Connectivity;
 using Gloop.Game.Ads.Mediation;
 using Gloop.Game.Analytics.Reporters;
@@ -6,6 +5,7 @@ using Gloop.Game.Levels.Adapters;
 using Gloop.Game.Player.Adapters;
 using Gloop.Game.Tests.Ads;
 using Gloop.Game.Tests.Analytics;
+using Gloop.Game.UI.Elements.Prefabs;
 using Gloop.Game.UI.Windows;
 using Gloop.Game.UI.Windows.Arguments;
 using Gloop.Game.UI.Windows.Managers;
@@ -115,10 +115,10 @@ public sealed class WindowFlowTests
         Assert.Equal(1, levels.Level);
         Assert.Equal(1, respawns);
         Assert.False(lose.IsOpen);
-        var finish = reporter.Lines.Single(l => l.StartsWith("level_finish"));
+        var finish = reporter.Lines.Single(l => l.StartsWith("level_finish", StringComparison.Ordinal));
         Assert.Contains("level_number:int=1", finish);
         Assert.EndsWith("result:string=skip}", finish);
-        Assert.StartsWith("level_start {level_number:int=2", reporter.Lines.Last(l => l.StartsWith("level_start")));
+        Assert.StartsWith("level_start {level_number:int=2", reporter.Lines.Last(l => l.StartsWith("level_start", StringComparison.Ordinal)));
     }
 
     [Fact]

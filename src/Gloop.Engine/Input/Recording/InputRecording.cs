@@ -14,21 +14,26 @@ public readonly record struct RecordedPointer(long Frame, long Step, int Pointer
 /// <summary>One recorded key change: the frame in which the key went down or was let go, and its (backend) key code.</summary>
 public readonly record struct RecordedKey(long Frame, int Key, bool Down);
 
+/// <summary>One recorded change of the gamepad: the frame from which it read this state.</summary>
+public readonly record struct RecordedGamepad(long Frame, GamepadState State);
+
 /// <summary>
 /// A player's input over one run: the frame time every frame used, the level the run started on,
-/// the pointer events in delivery order and the key changes in frame order. Playing it back with the same frame time delivers
+/// the pointer events in delivery order, the key changes and the gamepad's changes in frame order. Playing it back with the same frame time delivers
 /// every event in the same frame, before the same fixed step, so the run repeats exactly.
 /// </summary>
 public sealed class InputRecording
 {
     public const int FormatVersion = 1;
 
-    public InputRecording(float frameTime, int? startLevel, IReadOnlyList<RecordedPointer> events, IReadOnlyList<RecordedKey>? keys = null)
+    public InputRecording(float frameTime, int? startLevel, IReadOnlyList<RecordedPointer> events, IReadOnlyList<RecordedKey>? keys = null,
+        IReadOnlyList<RecordedGamepad>? gamepad = null)
     {
         FrameTime = frameTime;
         StartLevel = startLevel;
         Events = events;
         Keys = keys ?? Array.Empty<RecordedKey>();
+        Gamepad = gamepad ?? Array.Empty<RecordedGamepad>();
     }
 
     public float FrameTime { get; }
@@ -41,7 +46,11 @@ public sealed class InputRecording
     /// <summary>Key changes in frame order; a recording without keys has none.</summary>
     public IReadOnlyList<RecordedKey> Keys { get; }
 
-    public long LastFrame => Math.Max(Events.Count == 0 ? 0 : Events[^1].Frame, Keys.Count == 0 ? 0 : Keys[^1].Frame);
+    /// <summary>Gamepad changes in frame order; a recording made without a gamepad has none.</summary>
+    public IReadOnlyList<RecordedGamepad> Gamepad { get; }
+
+    public long LastFrame => Math.Max(Math.Max(Events.Count == 0 ? 0 : Events[^1].Frame, Keys.Count == 0 ? 0 : Keys[^1].Frame),
+        Gamepad.Count == 0 ? 0 : Gamepad[^1].Frame);
 
     public void Save(string path)
     {
@@ -72,6 +81,23 @@ public sealed class InputRecording
             var keys = new JsonArray();
             foreach (var k in Keys) keys.Add(new JsonObject { ["frame"] = k.Frame, ["key"] = k.Key, ["down"] = k.Down });
             root["keys"] = keys;
+        }
+
+        if (Gamepad.Count > 0)
+        {
+            var pad = new JsonArray();
+            foreach (var g in Gamepad)
+            {
+                pad.Add(new JsonObject
+                {
+                    ["frame"] = g.Frame,
+                    ["x"] = g.State.LeftStick.X,
+                    ["y"] = g.State.LeftStick.Y,
+                    ["buttons"] = (int)g.State.Buttons,
+                });
+            }
+
+            root["gamepad"] = pad;
         }
 
         var temp = path + ".tmp";
@@ -165,9 +191,34 @@ public sealed class InputRecording
                 }
             }
 
-            return new InputRecording(frameTime, level, events, keys);
+            var gamepad = new List<RecordedGamepad>();
+            if (root.TryGetProperty("gamepad", out var padElement))
+            {
+                if (padElement.ValueKind != JsonValueKind.Array) throw Bad(path, "$.gamepad", "an array of gamepad changes");
+                var g = 0;
+                long lastPadFrame = 0;
+                foreach (var item in padElement.EnumerateArray())
+                {
+                    var at = $"$.gamepad[{g}]";
+                    if (item.ValueKind != JsonValueKind.Object) throw Bad(path, at, "an object");
+                    var frame = RequireNumber(item, "frame", path, at).GetInt64();
+                    if (frame < lastPadFrame) throw Bad(path, at + ".frame", $"frames in order (at least {lastPadFrame})");
+                    lastPadFrame = frame;
+                    var x = RequireNumber(item, "x", path, at).GetSingle();
+                    var y = RequireNumber(item, "y", path, at).GetSingle();
+                    if (x is < -1f or > 1f || y is < -1f or > 1f) throw Bad(path, at, "a stick with each axis from -1 to 1");
+                    var buttons = RequireNumber(item, "buttons", path, at).GetInt32();
+                    if ((buttons & ~AllButtons) != 0) throw Bad(path, at + ".buttons", $"a set of gamepad buttons (at most {AllButtons})");
+                    gamepad.Add(new RecordedGamepad(frame, new GamepadState(new Vector2(x, y), (GamepadButtons)buttons)));
+                    g++;
+                }
+            }
+
+            return new InputRecording(frameTime, level, events, keys, gamepad);
         }
     }
+
+    private static readonly int AllButtons = Enum.GetValues<GamepadButtons>().Aggregate(0, (all, b) => all | (int)b);
 
     private static JsonElement RequireNumber(JsonElement parent, string name, string path, string at)
     {

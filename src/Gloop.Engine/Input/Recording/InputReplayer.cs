@@ -3,7 +3,7 @@ namespace Gloop.Engine.Input.Recording;
 /// <summary>
 /// Feeds a recording back into the engine. Call <see cref="BeforeTick"/> before every frame and tick
 /// the host with the recording's frame time; each event then arrives in the frame it was recorded in,
-/// and each key goes down and up in the frames it did.
+/// each key goes down and up and the gamepad changes in the frames they did.
 /// </summary>
 public sealed class InputReplayer
 {
@@ -11,6 +11,7 @@ public sealed class InputReplayer
     private readonly InputRecording _recording;
     private int _next;
     private int _nextKey;
+    private int _nextPad;
 
     public InputReplayer(GameHost host, InputRecording recording)
     {
@@ -19,7 +20,7 @@ public sealed class InputReplayer
     }
 
     /// <summary>True once every recorded event has been handed to the engine.</summary>
-    public bool Finished => _next >= _recording.Events.Count && _nextKey >= _recording.Keys.Count;
+    public bool Finished => _next >= _recording.Events.Count && _nextKey >= _recording.Keys.Count && _nextPad >= _recording.Gamepad.Count;
 
     /// <summary>Events whose recorded fixed step differed from playback's, a sign the run diverged.</summary>
     public int StepMismatches { get; private set; }
@@ -33,6 +34,11 @@ public sealed class InputReplayer
         {
             var key = _recording.Keys[_nextKey++];
             _host.Input.SetKey(key.Key, key.Down);
+        }
+
+        while (_nextPad < _recording.Gamepad.Count && _recording.Gamepad[_nextPad].Frame <= frame)
+        {
+            _host.Input.SetGamepad(_recording.Gamepad[_nextPad++].State);
         }
 
         while (_next < _recording.Events.Count && _recording.Events[_next].Frame <= frame)

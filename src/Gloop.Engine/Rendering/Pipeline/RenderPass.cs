@@ -31,7 +31,7 @@ public interface IRenderContext
 /// One step of drawing a camera. For every camera and frame the pipeline calls, in order: camera
 /// setup, configure (with the camera's target shape), then execute at the pass's event, and at the
 /// end of the camera, camera cleanup. A pass may pick its target in setup or configure with
-/// <see cref="ConfigureTarget"/> and <see cref="ConfigureClear"/>; the pipeline binds and clears
+/// <see cref="ConfigureTarget(RenderTargetIdentifier)"/> and <see cref="ConfigureClear"/>; the pipeline binds and clears
 /// it just before execute. Without a configured target a pass draws into the camera's target.
 /// </summary>
 public abstract class RenderPass

@@ -34,6 +34,8 @@ public sealed class AdsManager : Behaviour
 
     private IAdAnalytics? _analyticsManager;
     private bool _subscribed;
+    private FullScreenAds? _interstitial;
+    private FullScreenAds? _rewarded;
 
     /// <summary>The live manager of <paramref name="host"/>, or null before one has been created.</summary>
     public static AdsManager? InstanceOf(GameHost host) => host.Services.Find<AdsManager>();
@@ -70,9 +72,9 @@ public sealed class AdsManager : Behaviour
     /// <summary>True once the mediation service has said it is initialised.</summary>
     public bool AdsInit { get; private set; }
 
-    public int interRetryAttempt { get; private set; }
+    public int interRetryAttempt => _interstitial?.RetryAttempt ?? 0;
 
-    public int rewardRetryAttempt { get; private set; }
+    public int rewardRetryAttempt => _rewarded?.RetryAttempt ?? 0;
 
     /// <summary>What the next granted reward runs; kept after it ran.</summary>
     public Action? rewardDelegate { get; private set; }
@@ -133,8 +135,8 @@ public sealed class AdsManager : Behaviour
         if (_subscribed)
         {
             Mediation.SdkInitialized -= OnSdkInitialized;
-            UnsubscribeInterstitial();
-            UnsubscribeRewarded();
+            _interstitial?.Unsubscribe();
+            _rewarded?.Unsubscribe();
             _subscribed = false;
         }
 
@@ -147,28 +149,19 @@ public sealed class AdsManager : Behaviour
         Mediation.Banner.SetBackgroundColor(Settings.BannerAdUnit, Color.White);
     }
 
+    /// <summary>Registers the six interstitial handlers (clicked, displayed, display failed, hidden, loaded, load failed), then loads one.</summary>
     public void InitializeInterstitialAds()
     {
-        var ads = Mediation.Interstitial;
-        ads.Clicked += OnInterstitialClicked;
-        ads.Displayed += OnInterstitialDisplayed;
-        ads.DisplayFailed += OnInterstitialDisplayFailed;
-        ads.Hidden += OnInterstitialHidden;
-        ads.Loaded += OnInterstitialLoaded;
-        ads.LoadFailed += OnInterstitialLoadFailed;
+        _interstitial ??= new FullScreenAds(this, Mediation.Interstitial, AdTypeEnum.interstitial, LoadInterstitial);
+        _interstitial.Subscribe();
         LoadInterstitial();
     }
 
+    /// <summary>Registers the same six handlers for rewarded videos and the reward-received one, then loads one.</summary>
     public void InitializeRewardedAds()
     {
-        var ads = Mediation.Rewarded;
-        ads.Clicked += OnRewardedClicked;
-        ads.Displayed += OnRewardedDisplayed;
-        ads.DisplayFailed += OnRewardedDisplayFailed;
-        ads.Hidden += OnRewardedHidden;
-        ads.Loaded += OnRewardedLoaded;
-        ads.LoadFailed += OnRewardedLoadFailed;
-        ads.RewardReceived += OnRewardedRewardReceived;
+        _rewarded ??= new FullScreenAds(this, Mediation.Rewarded, AdTypeEnum.rewarded, LoadRewardedAd, OnRewardedRewardReceived);
+        _rewarded.Subscribe();
         LoadRewardedAd();
     }
 
@@ -257,85 +250,10 @@ public sealed class AdsManager : Behaviour
         Observable.Timer(TimeSpan.FromSeconds(RetryDelaySeconds(attempt)), Scene.Host.Time).Subscribe(load, static (_, reload) => reload());
     }
 
-    private void OnInterstitialLoaded(string adUnit, AdInfo info) => interRetryAttempt = 0;
-
-    private void OnInterstitialLoadFailed(string adUnit, AdErrorInfo error)
-    {
-        interRetryAttempt++;
-        ScheduleReload(interRetryAttempt, LoadInterstitial);
-    }
-
-    private void OnInterstitialDisplayed(string adUnit, AdInfo info) =>
-        AnalyticsManager?.LogAdStarted(AdTypeEnum.interstitial, info.Placement, "start", IsInternetAvailable);
-
-    private void OnInterstitialDisplayFailed(string adUnit, AdErrorInfo error, AdInfo info)
-    {
-        AnalyticsManager?.LogAdStarted(AdTypeEnum.interstitial, info.Placement, "fail", IsInternetAvailable);
-        LoadInterstitial();
-    }
-
-    private void OnInterstitialClicked(string adUnit, AdInfo info) =>
-        AnalyticsManager?.LogAdWatch(AdTypeEnum.interstitial, info.Placement, "clicked", IsInternetAvailable);
-
-    private void OnInterstitialHidden(string adUnit, AdInfo info)
-    {
-        AnalyticsManager?.LogAdWatch(AdTypeEnum.interstitial, info.Placement, "canceled", IsInternetAvailable);
-        LoadInterstitial();
-    }
-
-    private void OnRewardedLoaded(string adUnit, AdInfo info) => rewardRetryAttempt = 0;
-
-    private void OnRewardedLoadFailed(string adUnit, AdErrorInfo error)
-    {
-        rewardRetryAttempt++;
-        ScheduleReload(rewardRetryAttempt, LoadRewardedAd);
-    }
-
-    private void OnRewardedDisplayed(string adUnit, AdInfo info) =>
-        AnalyticsManager?.LogAdStarted(AdTypeEnum.rewarded, info.Placement, "start", IsInternetAvailable);
-
-    private void OnRewardedDisplayFailed(string adUnit, AdErrorInfo error, AdInfo info)
-    {
-        AnalyticsManager?.LogAdStarted(AdTypeEnum.rewarded, info.Placement, "fail", IsInternetAvailable);
-        LoadRewardedAd();
-    }
-
-    private void OnRewardedClicked(string adUnit, AdInfo info) =>
-        AnalyticsManager?.LogAdWatch(AdTypeEnum.rewarded, info.Placement, "clicked", IsInternetAvailable);
-
-    private void OnRewardedHidden(string adUnit, AdInfo info)
-    {
-        AnalyticsManager?.LogAdWatch(AdTypeEnum.rewarded, info.Placement, "canceled", IsInternetAvailable);
-        LoadRewardedAd();
-    }
-
     private void OnRewardedRewardReceived(string adUnit, AdReward reward, AdInfo info)
     {
         AnalyticsManager?.LogAdWatch(AdTypeEnum.rewarded, info.Placement, "watch", IsInternetAvailable);
         rewardDelegate?.Invoke();
-    }
-
-    private void UnsubscribeInterstitial()
-    {
-        var ads = Mediation.Interstitial;
-        ads.Clicked -= OnInterstitialClicked;
-        ads.Displayed -= OnInterstitialDisplayed;
-        ads.DisplayFailed -= OnInterstitialDisplayFailed;
-        ads.Hidden -= OnInterstitialHidden;
-        ads.Loaded -= OnInterstitialLoaded;
-        ads.LoadFailed -= OnInterstitialLoadFailed;
-    }
-
-    private void UnsubscribeRewarded()
-    {
-        var ads = Mediation.Rewarded;
-        ads.Clicked -= OnRewardedClicked;
-        ads.Displayed -= OnRewardedDisplayed;
-        ads.DisplayFailed -= OnRewardedDisplayFailed;
-        ads.Hidden -= OnRewardedHidden;
-        ads.Loaded -= OnRewardedLoaded;
-        ads.LoadFailed -= OnRewardedLoadFailed;
-        ads.RewardReceived -= OnRewardedRewardReceived;
     }
 
     /// <summary>Every live ads manager, the persistent scene's first.</summary>
@@ -354,5 +272,65 @@ public sealed class AdsManager : Behaviour
         if (active is null || active.IsUnloaded) return null;
         var found = active.FindAll<IAdAnalytics>();
         return found.Count > 0 ? found[0] : null;
+    }
+
+    /// <summary>
+    /// The notifications of one kind of full-screen advertisement (interstitial or rewarded), which
+    /// both kinds handle alike: each step is reported to analytics under the kind's type, a failed
+    /// load is retried with back-off on the kind's own counter, and a display that failed or ended
+    /// loads the next one.
+    /// </summary>
+    private sealed class FullScreenAds(
+        AdsManager manager, IInterstitialAds ads, AdTypeEnum type, Action load, Action<string, AdReward, AdInfo>? rewardReceived = null)
+    {
+        public int RetryAttempt { get; private set; }
+
+        public void Subscribe()
+        {
+            ads.Clicked += OnClicked;
+            ads.Displayed += OnDisplayed;
+            ads.DisplayFailed += OnDisplayFailed;
+            ads.Hidden += OnHidden;
+            ads.Loaded += OnLoaded;
+            ads.LoadFailed += OnLoadFailed;
+            if (ads is IRewardedAds rewarded && rewardReceived is not null) rewarded.RewardReceived += rewardReceived;
+        }
+
+        public void Unsubscribe()
+        {
+            ads.Clicked -= OnClicked;
+            ads.Displayed -= OnDisplayed;
+            ads.DisplayFailed -= OnDisplayFailed;
+            ads.Hidden -= OnHidden;
+            ads.Loaded -= OnLoaded;
+            ads.LoadFailed -= OnLoadFailed;
+            if (ads is IRewardedAds rewarded && rewardReceived is not null) rewarded.RewardReceived -= rewardReceived;
+        }
+
+        private void OnLoaded(string adUnit, AdInfo info) => RetryAttempt = 0;
+
+        private void OnLoadFailed(string adUnit, AdErrorInfo error)
+        {
+            RetryAttempt++;
+            manager.ScheduleReload(RetryAttempt, load);
+        }
+
+        private void OnDisplayed(string adUnit, AdInfo info) =>
+            manager.AnalyticsManager?.LogAdStarted(type, info.Placement, "start", manager.IsInternetAvailable);
+
+        private void OnDisplayFailed(string adUnit, AdErrorInfo error, AdInfo info)
+        {
+            manager.AnalyticsManager?.LogAdStarted(type, info.Placement, "fail", manager.IsInternetAvailable);
+            load();
+        }
+
+        private void OnClicked(string adUnit, AdInfo info) =>
+            manager.AnalyticsManager?.LogAdWatch(type, info.Placement, "clicked", manager.IsInternetAvailable);
+
+        private void OnHidden(string adUnit, AdInfo info)
+        {
+            manager.AnalyticsManager?.LogAdWatch(type, info.Placement, "canceled", manager.IsInternetAvailable);
+            load();
+        }
     }
 }

@@ -1,6 +1,5 @@
 using Gloop.Engine.Audio;
 using Gloop.Engine.Composition;
-using Gloop.Engine.Physics;
 using Gloop.Engine.Scene;
 using Gloop.Engine.UI;
 using Gloop.Game.Body.Controllers;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Gloop.Engine.Mathematics;
 using Gloop.Engine.Physics;
@@ -23,6 +24,7 @@ public sealed class HookShootController : Behaviour
     private Vector3 _offset;
     private Vector3 _targetPosition = Vector3.Zero;
     private float t;
+    [SuppressMessage("Style", "IDE0052", Justification = "Recorded at the first frame and at each shot, as designed; nothing reads it yet.")]
     private Vector3 _startPosition;
     private Collider? _hookCollider;
     private Action? _destinatedCallback;

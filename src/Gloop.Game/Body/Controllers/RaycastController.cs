@@ -1,5 +1,5 @@
-using Gloop.Engine.Mathematics;
 using System.Numerics;
+using Gloop.Engine.Mathematics;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;

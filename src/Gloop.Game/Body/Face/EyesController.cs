@@ -1,6 +1,6 @@
-using Gloop.Engine.Mathematics;
 using System.Numerics;
 using Gloop.Engine.Input;
+using Gloop.Engine.Mathematics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
 

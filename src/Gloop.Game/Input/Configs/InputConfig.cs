@@ -14,17 +14,33 @@ public sealed class InputConfig
 
     public required DebugButtonSettings DebugButton { get; init; }
 
+    /// <summary>Aiming with a gamepad's stick or the keyboard; the defaults when the file says nothing.</summary>
+    public AimDevicesSettings AimDevices { get; init; } = new();
+
     public static InputConfig Load(ContentLibrary content) => Read(content.Open(FileName).Root);
 
     public static InputConfig Read(ContentNode root)
     {
-        root.ExpectOnly("joystick", "debugButton");
+        root.ExpectOnly("joystick", "debugButton", "gamepad", "keyboard");
         var j = root.GetObject("joystick");
         j.ExpectOnly("radius", "deadZone", "floating", "backgroundSize", "handleSize", "pointerSize", "backgroundColor", "handleColor", "pointerColor");
         var d = root.GetObject("debugButton");
         d.ExpectOnly("show", "key", "anchor", "position", "size", "color", "label");
+        var defaults = new AimDevicesSettings();
+        var pad = root.TryGet("gamepad", out var g) ? g.AsObject() : default(ContentNode?);
+        pad?.ExpectOnly("deadZone", "stickPlace");
+        var keys = root.TryGet("keyboard", out var k) ? k.AsObject() : default(ContentNode?);
+        keys?.ExpectOnly("turnDegreesPerSecond");
+        var devices = new AimDevicesSettings
+        {
+            DeadZone = pad?.GetFloatOr("deadZone", defaults.DeadZone, 0f, 0.95f) ?? defaults.DeadZone,
+            StickPlace = pad?.GetVector2Or("stickPlace", defaults.StickPlace) ?? defaults.StickPlace,
+            TurnDegreesPerSecond = keys?.GetFloatOr("turnDegreesPerSecond", defaults.TurnDegreesPerSecond, 1f, 3600f) ?? defaults.TurnDegreesPerSecond,
+        };
+        if (devices.StickPlace.X is < 0f or > 1f || devices.StickPlace.Y is < 0f or > 1f) throw pad!.Value.Get("stickPlace").Fail("a place inside the screen, each part from 0 to 1");
         return new InputConfig
         {
+            AimDevices = devices,
             Joystick = new JoystickSettings
             {
                 Radius = j.GetFloat("radius", min: 1f),
@@ -95,4 +111,19 @@ public sealed class DebugButtonSettings
     public Color Color { get; init; }
 
     public string Label { get; init; } = "";
+}
+
+/// <summary>
+/// How the gamepad's left stick and the keyboard aim the joystick: the stick's dead zone (a
+/// fraction of its travel within which it reads nothing), where the floating joystick shows while
+/// they hold it (a fraction of the screen from its bottom-left corner), and how fast the arrow
+/// keys turn an aim that is already held toward the direction they point.
+/// </summary>
+public sealed class AimDevicesSettings
+{
+    public float DeadZone { get; init; } = 0.25f;
+
+    public Vector2 StickPlace { get; init; } = new(0.22f, 0.2f);
+
+    public float TurnDegreesPerSecond { get; init; } = 120f;
 }

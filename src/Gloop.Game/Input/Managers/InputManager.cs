@@ -4,7 +4,6 @@ using Gloop.Game.Core.Services;
 using Gloop.Game.Input.Adapters;
 using Gloop.Game.Input.Controllers;
 using Gloop.Game.Input.Factories;
-using Gloop.Game.Input.Models;
 using R3;
 
 namespace Gloop.Game.Input.Managers;

@@ -78,6 +78,9 @@ public sealed class InputPrefab : Prefab
             Floating = settings.Floating,
         };
         zone.GameObject.AddComponent(joystick);
+        var devices = zone.GameObject.AddComponent<GamepadKeyboardAimController>();
+        devices.Joystick = joystick;
+        devices.Settings = _config.AimDevices;
         var movingPart = zone.GameObject.AddComponent<JoystickMovingPart>();
         movingPart.Joystick = joystick;
         movingPart.MovingPart = pointer.Transform;

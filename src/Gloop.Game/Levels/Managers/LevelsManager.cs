@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Gloop.Engine.Composition;
 using Gloop.Game.Analytics.Managers;
 using Gloop.Game.Core.Managers;
@@ -24,6 +25,7 @@ public sealed class LevelsManager : ReactiveManager
     [Inject] private AnalyticsManager _analyticsManager = null!;
 
     // Fetched at construction, which also injects the window; the manager makes no other use of it.
+    [SuppressMessage("Style", "IDE0052", Justification = "Fetched so that the start window is injected with the manager; kept, as designed.")]
     private readonly StartWindow? _startWindow;
 
     public LevelsManager(DiContainer container) : base(container)

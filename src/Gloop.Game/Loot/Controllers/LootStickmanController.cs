@@ -4,16 +4,15 @@ using Gloop.Engine.Mathematics;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
-using Gloop.Engine.Tweening;
 using Gloop.Game.Body.Controllers;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Loot.Models;
 using Gloop.Game.Player.Adapters;
-using Gloop.Game.Vfx;
 using Gloop.Game.UI.Windows;
 using Gloop.Game.UI.Windows.Arguments;
 using Gloop.Game.UI.Windows.Managers;
+using Gloop.Game.Vfx;
 using R3;
 
 namespace Gloop.Game.Loot.Controllers;

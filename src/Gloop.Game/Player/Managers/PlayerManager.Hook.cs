@@ -1,11 +1,10 @@
-using Gloop.Engine.Mathematics;
 using System.Numerics;
+using Gloop.Engine.Mathematics;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
 using Gloop.Engine.UI;
 using Gloop.Game.Core.Entities;
-using Gloop.Game.Loot.Models;
 using Gloop.Game.Player.Models;
 using Gloop.Game.UI.Elements;
 using Gloop.Game.Walls.Models;

@@ -1,8 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
 using Gloop.Engine;
 using Gloop.Engine.Composition;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
-using Gloop.Engine.UI;
 using Gloop.Game.Analytics.Managers;
 using Gloop.Game.Body.Controllers;
 using Gloop.Game.Body.Face;
@@ -46,7 +46,9 @@ public sealed partial class PlayerManager : ReactiveManager
     [Inject] private UIElementsManager _uiElementsManager = null!;
     [Inject(Id = InputInstaller.MovementId)] private JoystickClickController _joystickMovementController = null!;
     [Inject] private Calculator _calculator = null!;
-    [Inject] private GameHost _host = null!;
+    [Inject]
+    [SuppressMessage("Usage", "CA2213", Justification = "The host owns the scene, not the other way round.")]
+    private GameHost _host = null!;
 
     private readonly UIElementsContainer? _directionPointerContainer;
     private readonly UIElementsContainer? _starUIContainer;

@@ -23,7 +23,6 @@ public sealed class Softbody
     }
 
     private readonly List<Rigidbody> _rbs = new();
-    private readonly State _current = new();
 
     /// <summary>The toolkit of <paramref name="host"/>; throws when the host has none registered.</summary>
     public static Softbody Of(GameHost host) => host.Services.Get<Softbody>();
@@ -31,57 +30,25 @@ public sealed class Softbody
     /// <summary>Every body made by <see cref="AddCollider(GameObject, ColliderShape, float, float)"/>, in creation order, less those since destroyed.</summary>
     public IReadOnlyList<Rigidbody> Rigidbodies => _rbs;
 
-    public ColliderShape Shape
-    {
-        get => _current.Shape;
-        set => _current.Shape = value;
-    }
+    public ColliderShape Shape { get; set; } = ColliderShape.Box;
 
     /// <summary>Sphere radius, or box edge, in the object's local units.</summary>
-    public float ColliderSize
-    {
-        get => _current.ColliderSize;
-        set => _current.ColliderSize = value;
-    }
+    public float ColliderSize { get; set; }
 
-    public float RigidbodyMass
-    {
-        get => _current.RigidbodyMass;
-        set => _current.RigidbodyMass = value;
-    }
+    public float RigidbodyMass { get; set; }
 
-    public float Spring
-    {
-        get => _current.Spring;
-        set => _current.Spring = value;
-    }
+    public float Spring { get; set; }
 
-    public float Damper
-    {
-        get => _current.Damper;
-        set => _current.Damper = value;
-    }
+    public float Damper { get; set; }
 
     /// <summary>Applied to every body <see cref="AddCollider(GameObject)"/> makes.</summary>
-    public RigidbodyConstraints Constraints
-    {
-        get => _current.Constraints;
-        set => _current.Constraints = value;
-    }
+    public RigidbodyConstraints Constraints { get; set; }
 
     /// <summary>A prefab whose root carries a line renderer; copied for every debug line.</summary>
-    public Prefab? TemplateLine
-    {
-        get => _current.TemplateLine;
-        set => _current.TemplateLine = value;
-    }
+    public Prefab? TemplateLine { get; set; }
 
     /// <summary>When true, <see cref="AddSpring(GameObject, GameObject)"/> also draws a debug line.</summary>
-    public bool ViewLines
-    {
-        get => _current.ViewLines;
-        set => _current.ViewLines = value;
-    }
+    public bool ViewLines { get; set; }
 
     /// <summary>Stores the six build settings and switches debug lines off; the line template stays as it was.</summary>
     public void Init(ColliderShape shape, float collidersize, float rigidbodymass, float spring, float damper,
@@ -160,17 +127,5 @@ public sealed class Softbody
         line.SetPosition(0, go1.Transform.Position);
         line.SetPosition(1, go2.Transform.Position);
         return line;
-    }
-
-    private sealed class State
-    {
-        public ColliderShape Shape = ColliderShape.Box;
-        public float ColliderSize;
-        public float RigidbodyMass;
-        public float Spring;
-        public float Damper;
-        public RigidbodyConstraints Constraints;
-        public Prefab? TemplateLine;
-        public bool ViewLines;
     }
 }

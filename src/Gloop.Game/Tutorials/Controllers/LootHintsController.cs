@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gloop.Engine.Composition;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;

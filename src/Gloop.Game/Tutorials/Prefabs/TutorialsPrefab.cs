@@ -79,19 +79,12 @@ public sealed class TutorialsPrefab : Prefab
         var canvas = UiParts.AddCanvas(obj, HintsSortOrder, enabled: true);
         var hints = obj.AddComponent<LootHintsController>();
 
-        var throwObj = FullScreen(obj.Transform, "Throw");
-        hints.ThrowHint = Steps(throwObj.Transform, SwallowBoxText, out var throwStep1, out var throwStep2);
-        var throwTutorial = throwObj.AddComponent<ThrowTutorial>();
-        throwTutorial.Step1 = throwStep1;
-        throwTutorial.Step2 = throwStep2;
-        hints.ThrowTutorial = throwTutorial;
-
-        var enemyObj = FullScreen(obj.Transform, "Enemy");
-        hints.EnemyHint = Steps(enemyObj.Transform, SwallowStickmanText, out var enemyStep1, out var enemyStep2);
-        var enemyTutorial = enemyObj.AddComponent<EnemyTutorial>();
-        enemyTutorial.Step1 = enemyStep1;
-        enemyTutorial.Step2 = enemyStep2;
-        hints.EnemyTutorial = enemyTutorial;
+        var throwing = Hint<ThrowTutorial>(obj.Transform, "Throw", SwallowBoxText, out var throwView);
+        hints.ThrowTutorial = throwing;
+        hints.ThrowHint = throwView;
+        var enemy = Hint<EnemyTutorial>(obj.Transform, "Enemy", SwallowStickmanText, out var enemyView);
+        hints.EnemyTutorial = enemy;
+        hints.EnemyHint = enemyView;
 
         hints.Markers = MarkersContainer(obj.Transform, canvas);
     }
@@ -103,13 +96,18 @@ public sealed class TutorialsPrefab : Prefab
         return rect.GameObject;
     }
 
-    /// <summary>The two steps of a hint under one object that shows or hides them together.</summary>
-    private static GameObject Steps(Transform parent, string first, out GameObject step1, out GameObject step2)
+    /// <summary>
+    /// A two-step hint: the tutorial on an object that stays on, and under it the view (returned in
+    /// <paramref name="view"/>) that shows or hides its two steps together.
+    /// </summary>
+    private static T Hint<T>(Transform parent, string name, string first, out GameObject view) where T : TwoStepTutorial, new()
     {
-        var view = FullScreen(parent, "Hint").Transform;
-        step1 = Banner(view, "Step1", first, 0.8f).GameObject;
-        step2 = Banner(view, "Step2", FireText, 0.8f).GameObject;
-        return view.GameObject;
+        var obj = FullScreen(parent, name);
+        view = FullScreen(obj.Transform, "Hint");
+        var tutorial = obj.AddComponent<T>();
+        tutorial.Step1 = Banner(view.Transform, "Step1", first, 0.8f).GameObject;
+        tutorial.Step2 = Banner(view.Transform, "Step2", FireText, 0.8f).GameObject;
+        return tutorial;
     }
 
     /// <summary>The arrows a hint lends to point at its loot: one element, an arrowhead turned down, above the loot.</summary>

@@ -6,7 +6,7 @@ using R3;
 namespace Gloop.Game.UI.PopUps;
 
 /// <summary>
-/// Pauses the game: Esc, or the window losing the focus, stops game time and opens the pause
+/// Pauses the game: Esc (or a gamepad's Start), or the window losing the focus, stops game time and opens the pause
 /// pop-up through the opening queue; Esc again, or its resume button, closes it and lets time run
 /// again. Retry reloads the level, settings asks whoever listens to <see cref="SettingsRequested"/>
 /// (the pause stays open under it), quit asks the platform to end the run.
@@ -44,7 +44,7 @@ public sealed class PauseController : Behaviour
         var input = Scene.Host.Input;
         var lostFocus = _hadFocus && !input.HasFocus;
         _hadFocus = input.HasFocus;
-        if (input.GetKeyDown(KeyCode.Escape))
+        if (input.GetKeyDown(KeyCode.Escape) || input.GetGamepadButtonDown(GamepadButtons.Start))
         {
             if (IsPaused) Resume();
             else Pause();

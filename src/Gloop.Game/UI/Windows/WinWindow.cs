@@ -1,13 +1,13 @@
 using System.Collections;
+using System.Globalization;
 using Gloop.Engine.Composition;
 using Gloop.Engine.Scene;
 using Gloop.Engine.Timing;
 using Gloop.Engine.UI;
-using System.Globalization;
 using Gloop.Game.Levels.Adapters;
 using Gloop.Game.Player.Adapters;
-using R3;
 using Gloop.Game.UI.Windows.Arguments;
+using R3;
 
 namespace Gloop.Game.UI.Windows;
 

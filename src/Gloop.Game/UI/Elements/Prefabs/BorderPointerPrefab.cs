@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
-using Gloop.Engine.UI;
 using Gloop.Game.UI.Prefabs;
 
 namespace Gloop.Game.UI.Elements.Prefabs;

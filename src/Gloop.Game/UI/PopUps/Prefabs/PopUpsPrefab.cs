@@ -2,7 +2,6 @@ using System.Numerics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
 using Gloop.Engine.UI;
-using Gloop.Game.UI.PopUps;
 using Gloop.Game.UI.Prefabs;
 
 namespace Gloop.Game.UI.PopUps.Prefabs;

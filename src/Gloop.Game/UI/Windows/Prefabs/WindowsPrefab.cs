@@ -2,10 +2,9 @@ using System.Numerics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
 using Gloop.Engine.UI;
-using Gloop.Game.UI.Prefabs;
-using Gloop.Game.UI.Windows;
-using Gloop.Game.UI.Windows.Configs;
 using Gloop.Game.UI.Elements.Prefabs;
+using Gloop.Game.UI.Prefabs;
+using Gloop.Game.UI.Windows.Configs;
 using Gloop.Game.UI.Windows.Elements;
 
 namespace Gloop.Game.UI.Windows.Prefabs;

@@ -1,6 +1,6 @@
 using Gloop.Engine.Scene;
 
-namespace Gloop.Game.Core.Pool;
+namespace Gloop.Game.Core.Pooling;
 
 /// <summary>
 /// Keeps reusable copies of templates. It only keeps the books: it never switches copies on or

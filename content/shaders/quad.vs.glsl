@@ -1,6 +1,7 @@
 #version 330
 
-// A flat quad that knows its own size in world units (its scale), for shapes drawn by distance.
+// A flat quad that knows its own size in world units (its scale), for shapes drawn by distance
+// (the soft shadows, the portal): fragment shaders name it with a line "// vertex: quad".
 
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;

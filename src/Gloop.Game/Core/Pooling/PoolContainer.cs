@@ -1,6 +1,6 @@
 using Gloop.Engine.Scene;
 
-namespace Gloop.Game.Core.Pool;
+namespace Gloop.Game.Core.Pooling;
 
 /// <summary>The authored preparation list of a pool: which templates, how many copies of each.</summary>
 public sealed class PoolContainer
