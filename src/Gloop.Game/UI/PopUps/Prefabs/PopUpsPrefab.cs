@@ -16,10 +16,10 @@ public sealed class PopUpsPrefab : Prefab
     public const int PauseSortOrder = 40;
     public const int NoticeSortOrder = 41;
 
-    private static readonly Color Ink = new(0.12f, 0.13f, 0.2f);
-    private static readonly Color Paper = new(0.98f, 0.96f, 0.9f);
-    private static readonly Color Go = new(0.3f, 0.68f, 0.4f);
-    private static readonly Color Alt = new(0.28f, 0.45f, 0.8f);
+    internal static readonly Color Ink = new(0.12f, 0.13f, 0.2f);
+    internal static readonly Color Paper = new(0.98f, 0.96f, 0.9f);
+    internal static readonly Color Go = new(0.3f, 0.68f, 0.4f);
+    internal static readonly Color Alt = new(0.28f, 0.45f, 0.8f);
     private static readonly Color Quiet = new(0.45f, 0.47f, 0.55f);
 
     public PopUpsPrefab() : base("PopUps")

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
 using Gloop.Engine.UI;
+using Gloop.Game.UI.PopUps.Prefabs;
 using Gloop.Game.UI.Prefabs;
 
 namespace Gloop.Game.UI.Settings.Prefabs;
@@ -12,10 +13,11 @@ public sealed class SettingsPrefab : Prefab
     /// <summary>Above the pause pop-up.</summary>
     public const int SortOrder = 45;
 
-    private static readonly Color Ink = new(0.12f, 0.13f, 0.2f);
-    private static readonly Color Paper = new(0.98f, 0.96f, 0.9f);
-    private static readonly Color Alt = new(0.28f, 0.45f, 0.8f);
-    private static readonly Color Go = new(0.3f, 0.68f, 0.4f);
+    // The pop-ups' colours, so the screen reads as part of the pause menu.
+    private static readonly Color Ink = PopUpsPrefab.Ink;
+    private static readonly Color Paper = PopUpsPrefab.Paper;
+    private static readonly Color Alt = PopUpsPrefab.Alt;
+    private static readonly Color Go = PopUpsPrefab.Go;
     private static readonly Color Track = new(0.8f, 0.78f, 0.72f);
     private static readonly Sprite Knob = new("circle");
 
