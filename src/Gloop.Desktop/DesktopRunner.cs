@@ -25,6 +25,8 @@ internal sealed class DesktopRunner
     private readonly GameOptions _options;
     private readonly TextWriter _errors;
     private volatile bool _cancelled;
+    private bool _stopOnPlayErrors;
+    private string? _playError;
 
     public DesktopRunner(GameOptions options, TextWriter errors)
     {
@@ -43,6 +45,9 @@ internal sealed class DesktopRunner
 
     /// <summary>Drawn over the game's 3-D view every frame, in this order (the UI draws here).</summary>
     public List<IOverlayRenderer> Overlays { get; } = new();
+
+    /// <summary>Runs on the engine once the game has booted, before the first frame (tests add to the scene here).</summary>
+    internal Action<GameHost>? AfterBoot { get; set; }
 
     public int Run()
     {
@@ -169,10 +174,20 @@ internal sealed class DesktopRunner
             using var settings = Engine.Settings.UserSettingsStore.Load(host.UserSettings, store, log);
             using var audio = Audio.DesktopAudio.Install(host, _options.Headless);
             session?.Attach(host);
+            // Tools and CI trust a headless or replayed run: an error the engine logs and survives
+            // during play ends it with exit 1, where a player's window keeps playing.
+            _stopOnPlayErrors = _options.Headless || session is ReplaySession;
+            if (_stopOnPlayErrors) log.AddErrorWatcher(OnPlayError);
             GameBootstrap.Boot(host, new BootOptions { StartLevel = (session?.Level ?? _options.Level) - 1 });
+            AfterBoot?.Invoke(host);
             var code = RunFrames(host, session, diskFull);
-            if (session is null) return code;
-            var ended = session.End(Console.Out, _errors);
+            var ended = session?.End(Console.Out, _errors) ?? 0;
+            if (Volatile.Read(ref _playError) is { } error)
+            {
+                _errors.WriteLine($"gloop: the run stopped on an error logged during play: {error} (details in {fileLog.FilePath})");
+                return 1;
+            }
+
             return code != 0 ? code : ended;
         }
         catch (Exception e) when (FindContentError(e) is { } content)
@@ -243,7 +258,7 @@ internal sealed class DesktopRunner
     private int RunHeadless(GameHost host, InputSession? session, DiskFullSignal diskFull)
     {
         var frameTime = session?.FrameTime ?? HeadlessFrameTime;
-        for (var frame = 0; !_cancelled && !diskFull.IsRaised && !host.IsQuitRequested && (_options.Frames is not { } limit || frame < limit); frame++)
+        for (var frame = 0; !_cancelled && !diskFull.IsRaised && !host.IsQuitRequested && !PlayFailed && (_options.Frames is not { } limit || frame < limit); frame++)
         {
             session?.BeforeTick();
             host.Tick(frameTime);
@@ -258,7 +273,7 @@ internal sealed class DesktopRunner
         // A lost focus pauses the game; a recorded or replayed run keeps to its input alone, so it plays back the same.
         var inputs = session is null ? InputSources.Append(new Input.WindowFocusSource()).ToList() : InputSources;
         using var window = new GameWindow(host, _options, inputs, Overlays, session);
-        window.Run(() => _cancelled || diskFull.IsRaised || host.IsQuitRequested);
+        window.Run(() => _cancelled || diskFull.IsRaised || host.IsQuitRequested || PlayFailed);
         if (_options.ScreenshotPath is { } path && !window.WriteScreenshot(path, out var error))
         {
             _errors.WriteLine($"gloop: could not write the screenshot '{path}': {error}");
@@ -292,8 +307,20 @@ internal sealed class DesktopRunner
         public void Dispose() => action();
     }
 
+    private bool PlayFailed => Volatile.Read(ref _playError) is not null;
+
+    /// <summary>Keeps the first engine error of the run, in its first line; the log file has it whole.</summary>
+    private void OnPlayError(string message)
+    {
+        var end = message.IndexOfAny(['\r', '\n']);
+        Interlocked.CompareExchange(ref _playError, end < 0 ? message : message[..end], null);
+    }
+
     private void ConsoleSink(LogLevel level, string message)
     {
-        if (level != LogLevel.Info) _errors.WriteLine($"gloop: {level.ToString().ToLowerInvariant()}: {message}");
+        if (level == LogLevel.Info) return;
+        // A run that stops on an error says it once, in one line, when it ends.
+        if (level == LogLevel.Error && _stopOnPlayErrors) return;
+        _errors.WriteLine($"gloop: {level.ToString().ToLowerInvariant()}: {message}");
     }
 }

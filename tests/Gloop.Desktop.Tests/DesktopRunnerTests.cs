@@ -2,7 +2,10 @@ using Gloop.Desktop.CommandLine;
 using Gloop.Desktop.Rendering;
 using Gloop.Engine;
 using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Reactive;
+using Gloop.Engine.Scene;
 using Gloop.Engine.Storage;
+using R3;
 
 namespace Gloop.Desktop.Tests;
 
@@ -52,5 +55,58 @@ public sealed class DesktopRunnerTests
 
         var saved = Gloop.Engine.Input.Recording.InputRecording.Load(recording);
         Assert.Equal(1, saved.StartLevel);
+    }
+
+    /// <summary>Makes a subscriber throw after a few frames of play; the engine logs it and goes on.</summary>
+    private sealed class SubscriberFault : Behaviour
+    {
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (++_frames != 20) return;
+            // The handler is process-wide and other tests' engines replace it: point it at this run's log first.
+            ReactiveErrors.Install(Scene.Host.Log);
+            Observable.Return(1).Subscribe(_ => throw new InvalidOperationException("a subscriber failed"));
+        }
+    }
+
+    public static TheoryData<bool, bool> RunKinds() => new() { { true, false }, { true, true }, { false, true } };
+
+    [WindowTheory]
+    [MemberData(nameof(RunKinds))]
+    public void An_error_logged_during_a_headless_or_replayed_run_ends_it_with_exit_1_in_one_line(bool headless, bool replay)
+    {
+        TestWindow.Ensure();
+        var data = GloopProcess.TempDirectory();
+        var errors = new StringWriter();
+        var recording = Path.Combine(AppContext.BaseDirectory, "content", "replays", "level-01.json");
+        var options = new GameOptions { DataDirectory = data, Headless = headless, ReplayPath = replay ? recording : null, Frames = 600 };
+        var runner = new DesktopRunner(options, errors) { AfterBoot = host => host.Scenes.Active!.CreateObject("fault").AddComponent<SubscriberFault>() };
+
+        var code = runner.Run();
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("gloop: the run stopped on an error logged during play: Unhandled exception in a subscriber: System.InvalidOperationException: a subscriber failed", line);
+        Assert.EndsWith($"(details in {Path.Combine(data, FileLogSink.DefaultFileName)})", line.TrimEnd());
+        var log = File.ReadAllText(Path.Combine(data, FileLogSink.DefaultFileName));
+        Assert.Contains(nameof(SubscriberFault), log);
+        Assert.Contains("Gloop stopped (exit code 1)", log);
+    }
+
+    [WindowFact]
+    public void The_window_keeps_playing_after_an_error_logged_during_play()
+    {
+        TestWindow.Ensure();
+        var data = GloopProcess.TempDirectory();
+        var errors = new StringWriter();
+        var runner = new DesktopRunner(new GameOptions { DataDirectory = data, Frames = 60 }, errors)
+        {
+            AfterBoot = host => host.Scenes.Active!.CreateObject("fault").AddComponent<SubscriberFault>(),
+        };
+
+        Assert.Equal(0, runner.Run());
+        Assert.Contains("a subscriber failed", errors.ToString());
     }
 }

@@ -17,6 +17,7 @@ public sealed class Log
 {
     private readonly object _gate = new();
     private readonly List<Action<LogLevel, string>> _sinks = new();
+    private readonly List<Action<string>> _errorWatchers = new();
 
     /// <summary>The global switch; when false, game messages are discarded.</summary>
     public bool Enabled { get; set; } = true;
@@ -26,6 +27,15 @@ public sealed class Log
         lock (_gate) _sinks.Add(sink);
     }
 
+    /// <summary>
+    /// Called with every engine error (<see cref="System"/> at <see cref="LogLevel.Error"/>, such as an
+    /// exception in a subscriber that the engine survives), never with the game's own debug lines.
+    /// </summary>
+    public void AddErrorWatcher(Action<string> watcher)
+    {
+        lock (_gate) _errorWatchers.Add(watcher);
+    }
+
     public void Info(string message) { if (Enabled) Write(LogLevel.Info, message); }
 
     public void Warning(string message) { if (Enabled) Write(LogLevel.Warning, message); }
@@ -33,7 +43,15 @@ public sealed class Log
     public void Error(string message) { if (Enabled) Write(LogLevel.Error, message); }
 
     /// <summary>An engine message the switch does not silence.</summary>
-    public void System(LogLevel level, string message) => Write(level, message);
+    public void System(LogLevel level, string message)
+    {
+        Write(level, message);
+        if (level != LogLevel.Error) return;
+        lock (_gate)
+        {
+            foreach (var watcher in _errorWatchers) watcher(message);
+        }
+    }
 
     private void Write(LogLevel level, string message)
     {

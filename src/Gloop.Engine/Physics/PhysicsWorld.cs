@@ -235,6 +235,7 @@ public sealed class PhysicsWorld : IDisposable
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         rb.SyncedVersion = t.Version;
+        rb.SyncedLocalRotation = t.LocalRotation;
         rb.WrittenOrientation = body.Orientation;
         body.Friction = 0.5f;
         body.Restitution = 0f;
@@ -490,6 +491,12 @@ public sealed class PhysicsWorld : IDisposable
 
     // ----- stepping -----------------------------------------------------------------------------
 
+    /// <summary>
+    /// Moves a body to where its transform now is. A body whose rotation is frozen about every axis
+    /// is not turned by a turning parent: when only the parent turned (its own local rotation is
+    /// as it was), it keeps its orientation and its transform is turned back to it. Turning the
+    /// transform itself still turns the body.
+    /// </summary>
     private void Teleport(Rigidbody rb)
     {
         var body = rb.Handle!;
@@ -499,9 +506,16 @@ public sealed class PhysicsWorld : IDisposable
         // Moving a body drops its contacts, which the library returns to a pool that may grow.
         var before = GC.GetAllocatedBytesForCurrentThread();
         if (!p.Equals(body.Position)) body.Position = p;
-        if (!q.Equals(body.Orientation)) body.Orientation = q;
+        if (!q.Equals(body.Orientation))
+        {
+            var rotationFrozen = (rb.Constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
+            if (rotationFrozen && t.LocalRotation == rb.SyncedLocalRotation) t.Rotation = body.Orientation.ToQ();
+            else body.Orientation = q;
+        }
+
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        rb.WrittenOrientation = q;
+        rb.WrittenOrientation = body.Orientation;
+        rb.SyncedLocalRotation = t.LocalRotation;
         rb.SyncedVersion = t.Version;
     }
 
@@ -600,6 +614,7 @@ public sealed class PhysicsWorld : IDisposable
                 rb.WrittenOrientation = q;
             }
 
+            rb.SyncedLocalRotation = t.LocalRotation;
             rb.SyncedVersion = t.Version;
         }
     }

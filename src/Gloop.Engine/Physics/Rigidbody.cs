@@ -34,6 +34,7 @@ public sealed class Rigidbody : Behaviour
     internal readonly List<Collider> Colliders = new();
     internal Vector3 PendingAcceleration;
     internal Jitter2.LinearMath.JQuaternion WrittenOrientation;
+    internal Quaternion SyncedLocalRotation = Quaternion.Identity;
 
     /// <summary>Moved with <see cref="MovePosition"/> or <see cref="MoveRotation"/> since the last step.</summary>
     internal bool Driven;

@@ -31,6 +31,9 @@ public sealed class TweenManager
 
     internal GameClock Clock => _clock;
 
+    /// <summary>Tweens and sequences made by this manager so far, killed ones included.</summary>
+    public long StartedCount { get; private set; }
+
     /// <summary>Tweens this manager plays itself that are not killed yet and not resting at their end (members of sequences are not counted).</summary>
     public int ActiveCount
     {
@@ -117,6 +120,7 @@ public sealed class TweenManager
 
     internal T Add<T>(T tween) where T : Tween
     {
+        StartedCount++;
         _tweens.Add(tween);
         return tween;
     }

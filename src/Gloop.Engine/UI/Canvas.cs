@@ -12,8 +12,14 @@ namespace Gloop.Engine.UI;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    private Vector2 _referenceResolution = new(1080f, 1920f);
-    private float _matchWidthOrHeight = 0.5f;
+    /// <summary>The reference resolution a canvas starts with: the game's portrait picture.</summary>
+    public static readonly Vector2 DefaultReferenceResolution = new(1080f, 1920f);
+
+    /// <summary>The width-or-height blend a canvas starts with.</summary>
+    public const float DefaultMatchWidthOrHeight = 0.5f;
+
+    private Vector2 _referenceResolution = DefaultReferenceResolution;
+    private float _matchWidthOrHeight = DefaultMatchWidthOrHeight;
     private int _sortOrder;
     private Vector2 _appliedScreen = new(-1f);
     private RectTransform? _rect;
@@ -65,11 +71,20 @@ public sealed class Canvas : Behaviour
         var screen = Scene.Host.Input.ScreenSize;
         if (screen == _appliedScreen) return;
         _appliedScreen = screen;
-        var w = MathF.Log2(Math.Max(screen.X, 1f) / Math.Max(_referenceResolution.X, 1f));
-        var h = MathF.Log2(Math.Max(screen.Y, 1f) / Math.Max(_referenceResolution.Y, 1f));
-        ScaleFactor = MathF.Pow(2f, w + (h - w) * _matchWidthOrHeight);
+        ScaleFactor = ScaleFor(screen, _referenceResolution, _matchWidthOrHeight);
         rect.SetDriven(screen / ScaleFactor, screen * 0.5f, ScaleFactor);
     }
+
+    /// <summary>Screen pixels per reference unit of a top-level canvas on a screen of <paramref name="screen"/> pixels.</summary>
+    public static float ScaleFor(Vector2 screen, Vector2 referenceResolution, float matchWidthOrHeight)
+    {
+        var w = MathF.Log2(Math.Max(screen.X, 1f) / Math.Max(referenceResolution.X, 1f));
+        var h = MathF.Log2(Math.Max(screen.Y, 1f) / Math.Max(referenceResolution.Y, 1f));
+        return MathF.Pow(2f, w + (h - w) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
+    }
+
+    /// <summary>Pixels per reference unit of a canvas with the default settings: the unit of recorded pointer positions.</summary>
+    public static float DefaultScaleFor(Vector2 screen) => ScaleFor(screen, DefaultReferenceResolution, DefaultMatchWidthOrHeight);
 
     internal void Refresh() => Refresh(RectTransform);
 

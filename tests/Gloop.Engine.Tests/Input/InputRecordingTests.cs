@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gloop.Engine.Input;
 using Gloop.Engine.Input.Recording;
+using Gloop.Engine.UI;
 
 namespace Gloop.Engine.Tests.Input;
 
@@ -62,6 +63,69 @@ public class InputRecordingTests : IDisposable
     }
 
     [Fact]
+    public void Positions_are_kept_in_reference_units_as_exact_floats_and_give_the_same_canvas_point_at_every_screen_size()
+    {
+        // A game picture of 169 × 300 pixels (a 300 × 300 window) is not quite 9:16.
+        var recordingHost = NewHost(new Vector2(169, 300));
+        using var recorder = new InputRecorder(recordingHost);
+        var pixels = new[] { new Vector2(84.5f, 150f), new Vector2(101.37f, 133.1f), new Vector2(0.3f, 299.9f) };
+        foreach (var (p, i) in pixels.Select((p, i) => (p, i)))
+        {
+            recordingHost.Input.Enqueue(new PointerEvent(0, i == 0 ? PointerPhase.Down : PointerPhase.Move, p));
+            recordingHost.Tick(1f / 60f);
+        }
+
+        var path = Path.Combine(_dir, "units.json");
+        var recorded = recorder.ToRecording(1f / 60f, startLevel: 1);
+        recorded.Save(path);
+        var loaded = InputRecording.Load(path);
+        Assert.Equal(recorded.Events.Select(e => e.Position), loaded.Events.Select(e => e.Position));
+        var scale = Canvas.DefaultScaleFor(new Vector2(169, 300));
+        Assert.Equal(pixels[1].X / scale, loaded.Events[1].Position.X);
+
+        foreach (var screen in new[] { new Vector2(169, 300), new Vector2(405, 720), new Vector2(540, 960), new Vector2(1080, 1920) })
+        {
+            var host = NewHost(screen);
+            var seen = new List<Vector2>();
+            host.Input.Delivered += e => seen.Add(e.Position / Canvas.DefaultScaleFor(screen));
+            var replayer = new InputReplayer(host, loaded);
+            for (var frame = 0; frame < 4; frame++)
+            {
+                replayer.BeforeTick();
+                host.Tick(loaded.FrameTime);
+            }
+
+            Assert.Equal(3, seen.Count);
+            for (var i = 0; i < 3; i++)
+            {
+                Assert.Equal(loaded.Events[i].Position.X, seen[i].X, 1e-3f);
+                Assert.Equal(loaded.Events[i].Position.Y, seen[i].Y, 1e-3f);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_recording_of_the_first_format_is_read_with_its_fractions_of_the_picture_turned_into_reference_units()
+    {
+        var path = Path.Combine(_dir, "v1.json");
+        File.WriteAllText(path, """
+            { "version": 1, "frameTime": 0.016666668, "level": 2, "events": [
+              { "frame": 90, "step": 75, "pointer": 0, "phase": "Down", "x": 0.5, "y": 0.5 },
+              { "frame": 91, "step": 75, "pointer": 0, "phase": "Move", "x": 0.520902, "y": 0.43332 } ] }
+            """);
+
+        var loaded = InputRecording.Load(path);
+
+        Assert.Equal(new Vector2(540, 960), loaded.Events[0].Position);
+        Assert.Equal(0.520902f * 1080f, loaded.Events[1].Position.X, 1e-3f);
+        Assert.Equal(0.43332f * 1920f, loaded.Events[1].Position.Y, 1e-3f);
+        // Saved again, it is written in the current format.
+        loaded.Save(path);
+        Assert.Contains($"\"version\": {InputRecording.FormatVersion}", File.ReadAllText(path));
+        Assert.Equal(loaded.Events.Select(e => e.Position), InputRecording.Load(path).Events.Select(e => e.Position));
+    }
+
+    [Fact]
     public void Keys_are_recorded_and_replayed_in_the_frames_they_went_down_and_up()
     {
         // The aim-inversion key changes how every later shot flies, so a replay must press it too.
@@ -99,7 +163,7 @@ public class InputRecordingTests : IDisposable
 
     [Theory]
     [InlineData("not json", "not a readable recording")]
-    [InlineData("""{"version":2,"frameTime":0.016,"events":[]}""", "$.version")]
+    [InlineData("""{"version":3,"frameTime":0.016,"events":[]}""", "$.version")]
     [InlineData("""{"version":1,"frameTime":0,"events":[]}""", "$.frameTime")]
     [InlineData("""{"version":1,"frameTime":0.016,"level":0,"events":[]}""", "$.level")]
     [InlineData("""{"version":1,"frameTime":0.016}""", "$.events")]

@@ -23,6 +23,40 @@ public class RigidbodyTests
     }
 
     [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_turning_parent_carries_a_body_round_but_turns_it_only_when_its_rotation_is_free(bool frozen, bool kinematic)
+    {
+        var s = new PhysicsScene();
+        var parent = s.Scene.CreateObject("spinner");
+        var rb = s.Ball("rider", new Vector3(2, 0, 0), gravity: false);
+        rb.Transform.SetParent(parent.Transform);
+        rb.IsKinematic = kinematic;
+        if (frozen) rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        s.Steps(1);
+
+        for (var i = 1; i <= 30; i++)
+        {
+            parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI / 60f);
+            s.Steps(1);
+        }
+
+        // Half a turn: carried round to the other side either way ...
+        Assert.Equal(0f, rb.Transform.Position.X, 0.05f);
+        Assert.Equal(2f, rb.Transform.Position.Y, 0.05f);
+        var turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(rb.Transform.Rotation.W), 0f, 1f)) * 180f / MathF.PI;
+        if (frozen) Assert.True(turned < 0.01f, $"a body with frozen rotation turned {turned}°");
+        else Assert.Equal(90f, turned, 0.5f);
+
+        // ... and turning the body's own transform still turns it.
+        rb.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        s.Steps(1);
+        var own = 2f * MathF.Acos(Math.Clamp(MathF.Abs(rb.Transform.Rotation.W), 0f, 1f)) * 180f / MathF.PI;
+        Assert.Equal(135f, own, 0.5f);
+    }
+
+    [Theory]
     [InlineData(ForceMode.Impulse, 2f, 0f)]
     [InlineData(ForceMode.VelocityChange, 4f, 0f)]
     [InlineData(ForceMode.Force, 0f, 2f * PhysicsScene.Step)]

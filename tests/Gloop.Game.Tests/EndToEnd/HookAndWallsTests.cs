@@ -15,6 +15,7 @@ namespace Gloop.Game.Tests.EndToEnd;
 public sealed class HookAndWallsTests
 {
     private const int FirstHookMap = 0;
+    private const int SpinnerMap = 5;
 
     [Fact]
     public void A_freeze_wall_holds_the_bone_that_touched_it_and_the_slime_hangs_on_that_wall()
@@ -110,4 +111,45 @@ public sealed class HookAndWallsTests
         Assert.Same(rightWall.Entity.Transform, play.Slime.Transform.Parent);
         Assert.All(play.Physics.Rigidbodies, b => Assert.False(b.IsKinematic));
     }
+
+    [Fact]
+    public void After_riding_the_spinner_and_a_new_map_opening_a_straight_up_stick_aims_and_flies_the_hook_the_same_way()
+    {
+        using var play = new PlayFixture(SpinnerMap);
+        play.Settle();
+        var spinner = play.Map.WallModels.Single(w => Vector3.Distance(w.Entity.Transform.Position, new Vector3(0, 9, 0)) < 0.5f);
+        // Under the spinner, the hook fired straight up strikes it and the slime hangs on it.
+        play.PlaceAt(new Vector3(0f, 6f, 0f));
+        play.Fire(new Vector2(0f, 1f));
+        Assert.True(play.RunUntil(() => play.Slime.Transform.Parent == spinner.Entity.Transform, 2f), "the slime hangs on the spinner");
+
+        var turnedMost = 0f;
+        for (var i = 0; i < 90 && play.Slime.Transform.Parent == spinner.Entity.Transform; i++)
+        {
+            play.Game.Step();
+            // As the physics and the aim ray see them (the spinner turns after the frame's steps).
+            play.Game.Scene.Physics.SyncTransforms();
+            turnedMost = MathF.Max(turnedMost, play.Physics.Rigidbodies.Max(b => AngleOf(b.Transform.Rotation)));
+        }
+
+        Assert.True(turnedMost < 0.5f, $"a body of the slime turned {turnedMost}° with the spinner");
+
+        // The next map opens; the slime is placed at its spawn.
+        play.Levels.OnNext();
+        play.Settle();
+        var driver = play.Driver;
+        driver.Press();
+        driver.Drag(new Vector2(0f, 1f));
+        driver.StepPhysics();
+        var line = play.Ray.Line!;
+        var aimed = Vector3.Normalize(line.GetPosition(1) - line.GetPosition(0));
+        driver.Release();
+        play.Game.Step(8);
+        var flown = Vector3.Normalize(play.Slime.Hook.Transform.Position - play.Root);
+
+        Assert.True(aimed.Y > 0.9998f, $"the aim line points up ({aimed})");
+        Assert.True(Vector3.Dot(aimed, flown) > 0.9998f, $"the hook flies along the aim line ({flown} against {aimed})");
+    }
+
+    private static float AngleOf(Quaternion q) => 2f * MathF.Acos(Math.Clamp(MathF.Abs(q.W), 0f, 1f)) * 180f / MathF.PI;
 }

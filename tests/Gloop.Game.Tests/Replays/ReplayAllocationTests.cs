@@ -13,8 +13,10 @@ namespace Gloop.Game.Tests.Replays;
 /// objects and lists that every later one reuses) and until the level is over, no frame may
 /// allocate on the frame thread, apart from a few frames of one-off events: a star picked up (the
 /// new count is written as text), a tween started (a star's fly-in, a temporary wall beginning to
-/// shake with its break timer), and the two frames in which bodies or colliders join the physics (a
-/// temporary wall breaking into its pieces makes their bodies, which meet the world in the next step). Such
+/// shake with its break timer, and the frame after, in which new tweens take their first step and
+/// the ones they replaced are cleared away), and the two frames in which bodies or colliders join
+/// the physics (a temporary wall breaking into its pieces makes their bodies, which meet the world
+/// in the next step). Such
 /// frames may be at most a tenth of those measured, so a per-frame fault cannot hide among them. What the physics library allocates inside its step is left out: it sizes
 /// its pools the first time two bodies meet (see <see cref="Engine.Physics.PhysicsWorld.LibraryAllocatedBytes"/>).
 /// Each recording is played three times and a frame counts by its quietest run: play is
@@ -73,13 +75,15 @@ public sealed class ReplayAllocationTests
         var currency = game.Resolve<PlayerAdapter>().PlayerModel.Currency;
         var physics = game.Scene.Physics;
         var joined = false;
+        var tweened = false;
         while (game.Host.Clock.FrameCount <= limit)
         {
             var stars = currency.CurrentValue;
             var bodies = physics.BodyCount;
             var colliders = physics.ColliderCount;
             var joinedBefore = joined;
-            var tweens = game.Scene.Tweens.ActiveCount;
+            var tweenedBefore = tweened;
+            var tweens = game.Scene.Tweens.StartedCount;
             var library = physics.LibraryAllocatedBytes;
             var before = GC.GetAllocatedBytesForCurrentThread();
             replayer.BeforeTick();
@@ -88,8 +92,9 @@ public sealed class ReplayAllocationTests
             if (reporter.Lines.Any(l => l.StartsWith("level_finish", StringComparison.Ordinal))) return frames.ToArray();
             // A star picked up writes the new count as text to the store and to the heads-up display.
             joined = physics.BodyCount > bodies || physics.ColliderCount > colliders;
-            var tweened = game.Scene.Tweens.ActiveCount > tweens;
-            frames.Add(currency.CurrentValue != stars || joined || joinedBefore || tweened ? EventFrame : allocated);
+            // Counted by tweens made, since a new shake of a wall already shaking replaces the old one.
+            tweened = game.Scene.Tweens.StartedCount > tweens;
+            frames.Add(currency.CurrentValue != stars || joined || joinedBefore || tweened || tweenedBefore ? EventFrame : allocated);
         }
 
         Assert.Fail("the level was not over");

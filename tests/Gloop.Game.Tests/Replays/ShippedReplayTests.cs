@@ -1,6 +1,8 @@
+using System.Numerics;
 using Gloop.Engine.Content;
 using Gloop.Engine.Input.Recording;
 using Gloop.Game.Analytics.Reporters;
+using Gloop.Game.Player.Adapters;
 using Gloop.Game.Tests.Analytics;
 
 namespace Gloop.Game.Tests.Replays;
@@ -9,11 +11,17 @@ namespace Gloop.Game.Tests.Replays;
 /// Every recording shipped in <c>content/replays</c> is played back headless on a fresh game, the
 /// way <c>--replay</c> plays it, and must win its level. A change to the game's physics or tuning
 /// that breaks one shows here; the recordings are made again with tools/Gloop.ReplayFinder.
+/// Under the pulls of every replay the slime stays one blob: no outer bone strays from the root
+/// further than <see cref="BoneBound"/> (its spring holds it 0.35 away at rest; a bone much past the
+/// root's and its own radii draws as a second piece of slime beside the first).
 /// </summary>
 public sealed class ShippedReplayTests
 {
     /// <summary>How long a level may take to end after the last recorded event.</summary>
     private const float GraceSeconds = 60f;
+
+    /// <summary>The farthest an outer bone may be from the root while the level is played.</summary>
+    private const float BoneBound = 0.7f;
 
     public static TheoryData<string> Files()
     {
@@ -36,7 +44,7 @@ public sealed class ShippedReplayTests
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void A_shipped_replay_wins_its_level(string file)
+    public void A_shipped_replay_wins_its_level_with_the_slime_in_one_piece(string file)
     {
         var recording = InputRecording.Load(Path.Combine(Folder, file));
         Assert.Equal(1f / 60f, recording.FrameTime);
@@ -45,11 +53,21 @@ public sealed class ShippedReplayTests
         using var game = new GameTestHost(options: new BootOptions { StartLevel = level - 1 }, beforeBoot: host => host.Services.Register<IEventReporter>(reporter));
         var replayer = new InputReplayer(game.Host, recording);
         var limit = recording.LastFrame + (long)(GraceSeconds / recording.FrameTime);
+        var slime = game.Resolve<PlayerAdapter>().PlayerEntity;
+        var farthest = (Distance: 0f, Bone: "", Frame: 0L);
 
         while (!(replayer.Finished && reporter.Lines.Any(IsFinish)) && game.Host.Clock.FrameCount <= limit)
         {
             replayer.BeforeTick();
             game.Host.Tick(recording.FrameTime);
+            // Until the portal takes the slime in.
+            if (reporter.Lines.Any(IsFinish)) continue;
+            var root = slime.Root.Transform.Position;
+            foreach (var bone in slime.Bones)
+            {
+                var distance = Vector3.Distance(bone.Transform.Position, root);
+                if (distance > farthest.Distance) farthest = (distance, bone.Name, game.Host.Clock.FrameCount);
+            }
         }
 
         Assert.True(replayer.Finished, "every recorded event was played");
@@ -57,6 +75,8 @@ public sealed class ShippedReplayTests
         var finish = Assert.Single(reporter.Lines, IsFinish);
         Assert.Contains($"level_number:int={level},", finish);
         Assert.EndsWith("result:string=win}", finish);
+        Assert.True(farthest.Distance <= BoneBound,
+            $"bone {farthest.Bone} was {farthest.Distance:0.00} from the root in frame {farthest.Frame}; the blob came apart");
     }
 
     private static bool IsFinish(string line) => line.StartsWith("level_finish", StringComparison.Ordinal);

@@ -1,8 +1,13 @@
-using System.Numerics;
+using Gloop.Engine.UI;
 
 namespace Gloop.Engine.Input.Recording;
 
-/// <summary>Writes down every pointer event the engine delivers, with its frame and fixed step, every key that goes down or up, and every change of the gamepad.</summary>
+/// <summary>
+/// Writes down every pointer event the engine delivers, with its frame and fixed step, every key
+/// that goes down or up, and every change of the gamepad. Positions are written in the UI's
+/// reference units (a 1080×1920 picture), so that a recording gives the same stick movements in a
+/// window of any size.
+/// </summary>
 public sealed class InputRecorder : IDisposable
 {
     private readonly GameHost _host;
@@ -39,10 +44,9 @@ public sealed class InputRecorder : IDisposable
 
     private void OnDelivered(PointerEvent e)
     {
-        var size = _host.Input.ScreenSize;
         var clock = _host.Clock;
         var step = (long)Math.Round(clock.FixedTime / clock.FixedDeltaTime);
-        var position = new Vector2(size.X > 0 ? e.Position.X / size.X : 0f, size.Y > 0 ? e.Position.Y / size.Y : 0f);
+        var position = e.Position / Canvas.DefaultScaleFor(_host.Input.ScreenSize);
         _events.Add(new RecordedPointer(clock.FrameCount, step, e.PointerId, e.Phase, position));
     }
 }

@@ -2,13 +2,17 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Gloop.Engine.UI;
 
 namespace Gloop.Engine.Input.Recording;
 
 /// <summary>One recorded pointer event: the frame and fixed step it was delivered in, and where it was.</summary>
 /// <param name="Frame">Frames completed before the one that delivered the event.</param>
 /// <param name="Step">Fixed steps completed when the event was delivered (a check on playback).</param>
-/// <param name="Position">Position as a fraction of the screen (0..1 on both axes), so a replay fits any window.</param>
+/// <param name="Position">
+/// Position in the UI's reference units: the game picture is 1080 × 1920 of them (on a screen of
+/// another shape, as many as the canvas gives it), origin at its top-left corner, y growing downwards.
+/// </param>
 public readonly record struct RecordedPointer(long Frame, long Step, int PointerId, PointerPhase Phase, Vector2 Position);
 
 /// <summary>One recorded key change: the frame in which the key went down or was let go, and its (backend) key code.</summary>
@@ -24,7 +28,13 @@ public readonly record struct RecordedGamepad(long Frame, GamepadState State);
 /// </summary>
 public sealed class InputRecording
 {
-    public const int FormatVersion = 1;
+    /// <summary>
+    /// The version written. Version 1 kept positions as fractions of the game picture; it is still
+    /// read, turning them into reference units of the 1080 × 1920 picture it was recorded on.
+    /// </summary>
+    public const int FormatVersion = 2;
+
+    private const int FractionsVersion = 1;
 
     public InputRecording(float frameTime, int? startLevel, IReadOnlyList<RecordedPointer> events, IReadOnlyList<RecordedKey>? keys = null,
         IReadOnlyList<RecordedGamepad>? gamepad = null)
@@ -63,8 +73,8 @@ public sealed class InputRecording
                 ["step"] = e.Step,
                 ["pointer"] = e.PointerId,
                 ["phase"] = e.Phase.ToString(),
-                ["x"] = Math.Round(e.Position.X, 6),
-                ["y"] = Math.Round(e.Position.Y, 6),
+                ["x"] = e.Position.X,
+                ["y"] = e.Position.Y,
             });
         }
 
@@ -123,7 +133,12 @@ public sealed class InputRecording
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw Bad(path, "$", "an object");
             var version = RequireNumber(root, "version", path, "$").GetInt32();
-            if (version != FormatVersion) throw Bad(path, "$.version", $"{FormatVersion}, found {version}");
+            if (version is not (FormatVersion or FractionsVersion))
+            {
+                throw Bad(path, "$.version", $"{FractionsVersion} or {FormatVersion}, found {version}");
+            }
+
+            var unit = version == FractionsVersion ? Canvas.DefaultReferenceResolution : Vector2.One;
             var frameTime = RequireNumber(root, "frameTime", path, "$").GetSingle();
             if (frameTime is <= 0f or > 1f) throw Bad(path, "$.frameTime", "a frame time in (0, 1] seconds");
             int? level = null;
@@ -163,7 +178,7 @@ public sealed class InputRecording
 
                 var x = RequireNumber(item, "x", path, at).GetSingle();
                 var y = RequireNumber(item, "y", path, at).GetSingle();
-                events.Add(new RecordedPointer(frame, step, pointer, phase, new Vector2(x, y)));
+                events.Add(new RecordedPointer(frame, step, pointer, phase, new Vector2(x, y) * unit));
                 i++;
             }
 

@@ -1,9 +1,13 @@
+using Gloop.Engine.UI;
+
 namespace Gloop.Engine.Input.Recording;
 
 /// <summary>
 /// Feeds a recording back into the engine. Call <see cref="BeforeTick"/> before every frame and tick
 /// the host with the recording's frame time; each event then arrives in the frame it was recorded in,
-/// each key goes down and up and the gamepad changes in the frames they did.
+/// each key goes down and up and the gamepad changes in the frames they did. Recorded positions
+/// (reference units) become pixels of the current screen, so the joystick reads the same movements
+/// at any window size.
 /// </summary>
 public sealed class InputReplayer
 {
@@ -28,7 +32,7 @@ public sealed class InputReplayer
     public void BeforeTick()
     {
         var frame = _host.Clock.FrameCount;
-        var size = _host.Input.ScreenSize;
+        var scale = Canvas.DefaultScaleFor(_host.Input.ScreenSize);
         var clock = _host.Clock;
         while (_nextKey < _recording.Keys.Count && _recording.Keys[_nextKey].Frame <= frame)
         {
@@ -46,7 +50,7 @@ public sealed class InputReplayer
             var e = _recording.Events[_next++];
             var step = (long)Math.Round(clock.FixedTime / clock.FixedDeltaTime);
             if (step != e.Step) StepMismatches++;
-            _host.Input.Enqueue(new PointerEvent(e.PointerId, e.Phase, e.Position * size));
+            _host.Input.Enqueue(new PointerEvent(e.PointerId, e.Phase, e.Position * scale));
         }
     }
 }

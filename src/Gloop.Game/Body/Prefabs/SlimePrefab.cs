@@ -141,18 +141,25 @@ public sealed class SlimePrefab : Prefab
 
 /// <summary>
 /// The slime's authored physics values. The bones are light beside the root (3.3 against 10), so
-/// that the hook's pull on the root carries them and gravity sags them by only m g / k = 3 cm;
-/// their springs are damped to a third of critical, so the blob wobbles a few times and settles
-/// within about a second; they have no drag of their own, which would make them trail behind in
-/// flight. Every body sweeps between steps, so that no flight at hook speeds passes through a wall.
+/// that the hook's pull on the root carries them, and their springs move them as if they weighed a
+/// twentieth of that (the joints' mass scale): a bone follows the root within a few hundredths of
+/// a second and gravity sags it by only a couple of millimetres. The springs are damped to about
+/// four fifths of critical, so the blob gives one soft wobble and settles; the bones have no drag
+/// of their own, which would make them trail behind in flight. Every body sweeps between steps, so that no flight at hook speeds passes through a wall.
 /// </summary>
 public sealed record SlimeTuning
 {
     public static readonly SlimeTuning Default = new();
 
     public float Spring { get; init; } = 100f;
-    public float Damper { get; init; } = 4f;
-    public float MassScale { get; init; } = 1f;
+    public float Damper { get; init; } = 2f;
+
+    /// <summary>
+    /// The springs move an outer bone as if it were this much of its mass: 20 times as briskly as
+    /// its own weight would let them, so that under a hook's pull of some 60 units a second the
+    /// bones keep up with the root and the blob stays whole. The root feels them at their full mass.
+    /// </summary>
+    public float MassScale { get; init; } = 0.05f;
     public float ConnectedMassScale { get; init; } = 1f;
 
     /// <summary>Radius of an outer bone in bone units (× <see cref="SlimePrefab.BoneScale"/> in the world).</summary>
