@@ -18,9 +18,14 @@ public static class GloopProcess
     public static Outcome Run(params string[] args) => RunWithout([], args);
 
     /// <summary>Runs the program with the environment variables <paramref name="unset"/> removed.</summary>
-    public static Outcome RunWithout(string[] unset, params string[] args)
+    public static Outcome RunWithout(string[] unset, params string[] args) => RunIn(unset, new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the program with the environment variables <paramref name="set"/> set.</summary>
+    public static Outcome RunWith(IReadOnlyDictionary<string, string> set, params string[] args) => RunIn([], set, args);
+
+    private static Outcome RunIn(string[] unset, IReadOnlyDictionary<string, string> set, string[] args)
     {
-        using var run = new Running(args, unset);
+        using var run = new Running(args, unset, set);
         if (!run.Process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             throw new TimeoutException($"gloop {string.Join(' ', args)} did not finish within two minutes.");
@@ -36,7 +41,7 @@ public static class GloopProcess
     /// </summary>
     public static Outcome RunUntilSignalled(string signal, Func<bool> ready, params string[] args)
     {
-        using var run = new Running(args, []);
+        using var run = new Running(args, [], new Dictionary<string, string>());
         var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(1);
         while (!ready())
         {
@@ -63,7 +68,7 @@ public static class GloopProcess
         private readonly StringBuilder _output = new();
         private readonly StringBuilder _errors = new();
 
-        public Running(string[] args, string[] unset)
+        public Running(string[] args, string[] unset, IReadOnlyDictionary<string, string> set)
         {
             var start = new ProcessStartInfo("dotnet")
             {
@@ -75,6 +80,7 @@ public static class GloopProcess
             start.ArgumentList.Add(ProgramPath);
             foreach (var a in args) start.ArgumentList.Add(a);
             foreach (var name in unset) start.Environment.Remove(name);
+            foreach (var (name, value) in set) start.Environment[name] = value;
 
             Process = Process.Start(start)!;
             Process.OutputDataReceived += (_, e) => Append(_output, e.Data);
