@@ -15,10 +15,13 @@ namespace Gloop.Desktop.Rendering;
 
 /// <summary>
 /// Draws what an engine's render world holds, through its main camera, into the game screen's
-/// render texture: meshes as their primitive in their material's colour with one directional
-/// light, lines as thin cylinders, particles as small spheres. It also carries out the render
-/// pipeline's command lists (temporary targets, draw by layer, full-screen copies through a
-/// content shader, global floats).
+/// render texture (within the camera's pixel rectangle, which leaves out a banner's strip): meshes
+/// as their primitive in their material's colour with one directional light, or through the
+/// content shader their material names; lines as thin cylinders, particles as small spheres.
+/// What the camera cannot see is not drawn, the rest is grouped by material, and the solid
+/// geometry's edges are multisampled where the driver draws in hardware. It also carries out the
+/// render pipeline's command lists (temporary targets, draw by layer, copies through a content
+/// shader, global floats); a copy out of a temporary target covers only where it was drawn into.
 /// <para>
 /// The engine's world is left-handed (x right, y up, the camera looking along +z); OpenGL's is
 /// right-handed. Every world position goes to OpenGL with its z negated, which keeps +x on the
@@ -30,7 +33,14 @@ namespace Gloop.Desktop.Rendering;
 /// optionally <c>NAME.vs.glsl</c>). They sample the source as <c>texture0</c> at
 /// <c>fragTexCoord</c> and may declare float uniforms named like the global and material floats
 /// ("_offset"), vec4 uniforms named like the material's colours ("_Color"), and a
-/// <c>vec4 _MainTex_TexelSize</c> (1/width, 1/height, width, height of the source).
+/// <c>vec4 _MainTex_TexelSize</c> (1/width, 1/height, width, height of the source). A copy
+/// reaches at most "_offset" + 1.5 source texels around each pixel.
+/// </para>
+/// <para>
+/// Content shaders for meshes (<c>NAME.vs.glsl</c> and <c>NAME.fs.glsl</c>, or a fragment shader
+/// naming a shared vertex shader with a line <c>// vertex: NAME</c>) get raylib's <c>mvp</c>,
+/// <c>matModel</c>, <c>matNormal</c> and <c>colDiffuse</c>, the material's floats and colours,
+/// and <c>_Time</c>, <c>_ScreenParams</c> and <c>_LightDirection</c>.
 /// </para>
 /// </summary>
 internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
@@ -38,6 +48,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     /// <summary>What the game screen shows when the scene has no camera.</summary>
     public static readonly EngineColor NoCameraBackground = new(0.08f, 0.08f, 0.1f);
 
+    private const int RlCullFront = 0;
+    private const int RlCullBack = 1;
     private const int GlOne = 1;
     private const int GlZero = 0;
     private const int GlFuncAdd = 0x8006;
@@ -90,6 +102,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private Vector2 _screenSize;
     private float _time;
     private ScreenRect _drawnRect;
+    private bool _cullingFront;
 
     private RenderTexture2D _cameraTarget;
     private uint _boundFramebuffer;
@@ -420,6 +433,12 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
 
         if (state != DrawState.Blended) Apply(DrawState.Blended);
+        if (_cullingFront)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(RlCullBack);
+            _cullingFront = false;
+        }
 
         EndCamera();
         _items.Clear();
@@ -592,6 +611,16 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
 
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(ColorOf(source));
+        // A mirrored object (a finish point turned to face left) has its triangles wound the
+        // other way round: its back faces are the ones to leave out.
+        var mirrored = world.GetDeterminant() < 0f;
+        if (mirrored != _cullingFront)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(mirrored ? RlCullFront : RlCullBack);
+            _cullingFront = mirrored;
+        }
+
         switch (mesh)
         {
             case PrimitiveMesh.Sphere:

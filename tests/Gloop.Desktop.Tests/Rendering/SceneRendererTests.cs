@@ -100,6 +100,42 @@ public sealed class SceneRendererTests
     }
 
     [WindowFact]
+    public void The_five_pointed_prism_shows_five_points_with_gaps_between_them_like_the_counters_star()
+    {
+        var frame = Render(scene => Mesh(scene, PrimitiveMesh.FivePoints, Vector3.Zero, EngineColor.Red, new Vector3(4f, 4f, 1f)));
+
+        // Near the tips (radius 2 across 4 units) it is drawn; at the same distance between two tips it is not.
+        for (var k = 0; k < 5; k++)
+        {
+            var tip = (90f + k * 72f) * MathF.PI / 180f;
+            var between = tip + 36f * MathF.PI / 180f;
+            var atTip = new Vector3(MathF.Cos(tip), MathF.Sin(tip), 0f) * 1.6f + new Vector3(0, 0, -0.5f);
+            var atGap = new Vector3(MathF.Cos(between), MathF.Sin(between), 0f) * 1.6f + new Vector3(0, 0, -0.5f);
+            Assert.True(Reddish(frame.At(atTip)), $"point {k}: {frame.At(atTip)}");
+            Assert.True(Dark(frame.At(atGap)), $"gap after point {k}: {frame.At(atGap)}");
+        }
+
+        Assert.True(Reddish(frame.At(new Vector3(0, 0, -0.7f))));
+    }
+
+    [WindowFact]
+    public void A_mirrored_object_is_drawn_and_lit_like_its_unmirrored_twin()
+    {
+        var frame = Render(scene =>
+        {
+            Mesh(scene, PrimitiveMesh.Cube, new Vector3(-1.5f, 0, 0), EngineColor.Red, new Vector3(1f, 1f, 1f));
+            Mesh(scene, PrimitiveMesh.Cube, new Vector3(1.5f, 0, 0), EngineColor.Red, new Vector3(-1f, 1f, 1f));
+            Mesh(scene, PrimitiveMesh.Quad, new Vector3(-1.5f, 2.5f, 0), EngineColor.Blue, new Vector3(1f, 1f, 1f));
+            Mesh(scene, PrimitiveMesh.Quad, new Vector3(1.5f, 2.5f, 0), EngineColor.Blue, new Vector3(-1f, 1f, 1f));
+        });
+
+        Assert.Equal(frame.At(new Vector3(-1.5f, 0, -0.5f)), frame.At(new Vector3(1.5f, 0, -0.5f)));
+        Assert.True(Reddish(frame.At(new Vector3(1.5f, 0, -0.5f))));
+        Assert.True(Bluish(frame.At(new Vector3(1.5f, 2.5f, 0))), $"the mirrored quad is not drawn: {frame.At(new Vector3(1.5f, 2.5f, 0))}");
+        Assert.Equal(frame.At(new Vector3(-1.5f, 2.5f, 0)), frame.At(new Vector3(1.5f, 2.5f, 0)));
+    }
+
+    [WindowFact]
     public void Multisampling_softens_the_edges_of_solid_geometry_and_the_picture_without_it_is_the_plain_one()
     {
         static void Tilted(Scene scene)

@@ -105,6 +105,66 @@ public sealed class AudioServiceTests
         Assert.Equal("music", audio.Music);
     }
 
+    [Fact]
+    public void Playing_allocates_nothing_once_running_with_pitch_changes_mute_and_the_pause()
+    {
+        var backend = new CountingBackend();
+        var sounds = new Dictionary<string, SoundConfig>
+        {
+            ["shot"] = new("shot.wav", 0.5f, false, false, 0.1f),
+            ["music"] = new("music.ogg", 0.5f, true, true, 0f),
+        };
+        var audio = new AudioService(backend, new SoundsConfig(sounds), "", new Log(), _clock);
+        audio.PlayMusic("music");
+        var bytes = Allocations.QuietestOf(3, () =>
+        {
+            for (var i = 0; i < 1000; i++)
+            {
+                audio.Play("shot");
+                audio.Muted = i % 7 == 0;
+                _clock.TimeScale = i % 5 == 0 ? 0f : 1f;
+                audio.MusicVolume = i / 1000f;
+                audio.Update();
+            }
+        });
+        Assert.Equal(0, bytes);
+        Assert.True(backend.Plays > 0);
+    }
+
+    /// <summary>A device that counts and keeps nothing.</summary>
+    private sealed class CountingBackend : IAudioBackend
+    {
+        public int Plays { get; private set; }
+
+        public bool IsAvailable => true;
+
+        public int LoadSound(string name, string path) => 0;
+
+        public int LoadMusic(string name, string path) => 1;
+
+        public void PlaySound(int handle, float volume, float pitch) => Plays++;
+
+        public void PlayMusic(int handle, float volume)
+        {
+        }
+
+        public void SetMusicVolume(int handle, float volume)
+        {
+        }
+
+        public void StopMusic(int handle)
+        {
+        }
+
+        public void Update()
+        {
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
     [Theory]
     [InlineData("""{ "sounds": { "a": { "file": "a.mp3" } } }""", "$.sounds.a.file")]
     [InlineData("""{ "sounds": { "a": { "file": "../a.wav" } } }""", "$.sounds.a.file")]

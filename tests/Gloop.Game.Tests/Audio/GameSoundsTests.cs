@@ -4,6 +4,7 @@ using Gloop.Game.Audio;
 using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Loot.Models;
 using Gloop.Game.Tests.EndToEnd;
+using Gloop.Game.Tests.LootBehaviours;
 using Gloop.Game.Walls.Models;
 
 namespace Gloop.Game.Tests.Audio;
@@ -70,6 +71,40 @@ public sealed class GameSoundsTests
 
         Assert.True(won ? play.WinWindow.IsOpen : play.LoseWindow.IsOpen);
         Assert.Equal(sounds, play.Sounds.Effects.Where(sounds.Contains));
+    }
+
+    [Fact]
+    public void A_hooked_box_is_swallowed_with_its_sound_and_spat_with_another_and_the_spit_is_no_shot()
+    {
+        const string arena = """
+            {
+              "name": "Box arena",
+              "spawn": [0, 1],
+              "finish": { "position": [0, 16] },
+              "camera": { "min": [-12, -3], "max": [12, 20] },
+              "walls": [
+                { "id": "floor", "type": "Freeze", "position": [0, -0.5], "size": [22, 1] },
+                { "id": "left", "type": "Slick", "position": [-11, 9], "size": [1, 18] },
+                { "id": "right", "type": "Slick", "position": [11, 9], "size": [1, 18] }
+              ],
+              "loot": [{ "kind": "Box", "position": [3, 0.4] }]
+            }
+            """;
+        using var content = new ArenaContent(("00-box-arena.json", arena));
+        using var play = new PlayFixture(contentRoot: content.Root);
+        play.Settle();
+        play.Sounds.Played.Clear();
+        var loot = play.Game.Resolve<LootAdapter>();
+
+        play.Fire(new Vector2(1f, 0f));
+        Assert.True(play.RunUntil(() => loot.CollidedLootModel is not null, 3f), "the box reached the slime");
+        play.Settle(1f);
+        Assert.Equal([GameSounds.Shot, GameSounds.Swallow], play.Sounds.Effects);
+
+        play.Fire(new Vector2(0f, 1f));
+        play.Settle(0.5f);
+        Assert.Equal([GameSounds.Shot, GameSounds.Swallow, GameSounds.Spit], play.Sounds.Effects.Take(3));
+        Assert.Single(play.Sounds.Effects, n => n == GameSounds.Shot);
     }
 
     [Fact]

@@ -60,6 +60,8 @@ public sealed class LifeCycleTests
         var wall = play.Wall(WallType.Temp);
         var entity = (DestroyableEntity)wall.Entity;
         var rest = entity.Transform.LocalPosition;
+        var crack = entity.Main.GetComponentInChildren<Gloop.Game.Walls.Controllers.WallCrackController>()!;
+        Assert.Equal(0f, crack.Crack);
 
         // Up and a little left, at the underside of the crumbling step.
         play.Fire(new Vector2(-0.3f, 1f));
@@ -69,15 +71,20 @@ public sealed class LifeCycleTests
         Assert.Contains(play.Physics.Rigidbodies, b => b.IsKinematic && b.GameObject == wall.CollidedBone.Value);
 
         var shook = false;
+        var cracked = 0f;
         while (play.Game.Host.Clock.Time - touched < 1.9)
         {
             play.Game.Step();
             shook |= (entity.Transform.LocalPosition - rest).Length() > 0.01f;
+            // Its look cracks further the longer it shakes.
+            Assert.True(crack.Crack >= cracked, $"the cracks closed again: {crack.Crack} after {cracked}");
+            cracked = crack.Crack;
             Assert.Same(wall.Entity.Transform, play.Slime.Transform.Parent);
             Assert.True(entity.Main.ActiveSelf);
         }
 
         Assert.True(shook, "the wall shook while it held the slime");
+        Assert.True(cracked > 0.8f, $"the wall about to break is cracked through: {cracked}");
         Assert.True(play.RunUntil(() => play.Slime.Transform.Parent is null, 0.2f), "the wall let go after two seconds");
         Assert.Null(play.Model.HookedWall.Value);
         Assert.False(entity.Main.ActiveSelf);
