@@ -35,8 +35,9 @@ public sealed class PhysicsConfig
     /// A body set for continuous collision detection sweeps only in steps in which it may travel
     /// more than this share of its thinnest collider's half size (a sphere's radius); slower, plain
     /// detection cannot miss a wall, and sweeping every body every step is most of a step's cost.
+    /// Zero sweeps them in every step.
     /// </summary>
-    public float CcdTravel { get; set; } = 0.5f;
+    public float CcdTravel { get; set; }
 
     /// <summary>The layer with this name, or -1.</summary>
     public int NameToLayer(string name)
@@ -110,7 +111,7 @@ public sealed class PhysicsConfig
             SolverIterations = root.GetIntOr("solverIterations", 6, 1, 64),
             RelaxationIterations = root.GetIntOr("relaxationIterations", 4, 0, 64),
             CcdIterations = root.GetIntOr("ccdIterations", 4, 1, 16),
-            CcdTravel = root.GetFloatOr("ccdTravel", 0.5f, 0f, 100f),
+            CcdTravel = root.GetFloatOr("ccdTravel", 0f, 0f, 100f),
         };
 
         if (root.TryGet("layers", out var layers))

@@ -574,7 +574,7 @@ public sealed class PhysicsWorld : IDisposable
             }
 
             var speed = body.Velocity.ToV().Length() + (rb.UseGravity && !rb.IsKinematic ? gravityGain : 0f);
-            var fast = !float.IsPositiveInfinity(half) && speed * dt > share * half;
+            var fast = share <= 0f || (!float.IsPositiveInfinity(half) && speed * dt > share * half);
             if (body.EnableCcd != fast) body.EnableCcd = fast;
         }
 

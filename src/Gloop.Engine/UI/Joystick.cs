@@ -24,9 +24,6 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
 {
     private readonly List<int> _heldIds = new(4);
     private readonly List<Vector2> _heldPositions = new(4);
-
-    /// <summary>Steps per radius of the stick value's grid (a power of two, so the steps are exact).</summary>
-    private const float StickGrid = 4096f;
     private float _radius = 120f;
     private float _deadZone;
     private Vector2 _value;
@@ -202,10 +199,6 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         var offset = (screenPoint - centre) / (_radius * Math.Max(pixelsPerUnit, 1e-6f));
         var length = offset.Length();
         if (length > 1f) offset /= length;
-        // Held to a grid of 1/4096 of the radius (far finer than a pixel), so that the same drag in
-        // reference units gives the same value at every window size: pixels and reference units
-        // round differently, and a last-bit difference in an aim would make a replay play another run.
-        offset = new Vector2(MathF.Round(offset.X * StickGrid) / StickGrid, MathF.Round(offset.Y * StickGrid) / StickGrid);
         _value = length < _deadZone ? Vector2.Zero : offset;
         if (Handle is not null) Handle.AnchoredPosition = offset * _radius;
     }
