@@ -96,6 +96,56 @@ internal static class NativeInput
         return null;
     }
 
+    /// <summary>The largest sound file read (the game's own are short effects and one loop of music).</summary>
+    public const int MaxSoundBytes = 64 * 1024 * 1024;
+
+    /// <summary>
+    /// Null if <paramref name="wav"/> is a whole WAV file of plain samples (integer PCM of 8 to 32
+    /// bits, or 32- or 64-bit floats; 1 to 8 channels) whose sample data lies within the file;
+    /// otherwise what is wrong with it.
+    /// </summary>
+    public static string? WavProblem(ReadOnlySpan<byte> wav)
+    {
+        if (wav.Length < 12 || !wav.StartsWith("RIFF"u8) || !wav.Slice(8, 4).SequenceEqual("WAVE"u8)) return "it is not a WAV file";
+        var at = 12;
+        var sawFormat = false;
+        while (wav.Length - at >= 8)
+        {
+            var id = wav.Slice(at, 4);
+            var length = BinaryPrimitives.ReadUInt32LittleEndian(wav[(at + 4)..]);
+            if (length > (uint)(wav.Length - at - 8)) return "it is cut off";
+            var data = wav.Slice(at + 8, (int)length);
+            if (id.SequenceEqual("fmt "u8))
+            {
+                if (length < 16) return "its format chunk is cut off";
+                var format = BinaryPrimitives.ReadUInt16LittleEndian(data);
+                var channels = BinaryPrimitives.ReadUInt16LittleEndian(data[2..]);
+                var rate = BinaryPrimitives.ReadUInt32LittleEndian(data[4..]);
+                var blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(data[12..]);
+                var bits = BinaryPrimitives.ReadUInt16LittleEndian(data[14..]);
+                var plain = format switch
+                {
+                    1 or 0xFFFE => bits is 8 or 16 or 24 or 32,
+                    3 => bits is 32 or 64,
+                    _ => false,
+                };
+                if (!plain) return "its samples are not plain PCM or floats";
+                if (channels is < 1 or > 8 || rate is < 1000 or > 384000 || blockAlign != channels * bits / 8)
+                    return "its format is not valid";
+                sawFormat = true;
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (!sawFormat) return "its samples come before their format";
+                return length == 0 ? "it has no samples" : null;
+            }
+
+            at += 8 + (int)length + (int)(length & 1);
+        }
+
+        return sawFormat ? "it has no samples" : "it has no format chunk";
+    }
+
     /// <summary>Null if <paramref name="source"/> can be a shader's source text; otherwise what is wrong with it.</summary>
     public static string? ShaderSourceProblem(ReadOnlySpan<byte> source)
     {

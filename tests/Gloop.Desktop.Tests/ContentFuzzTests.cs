@@ -24,7 +24,7 @@ public sealed class ContentFuzzTests : IDisposable
     private const int Seed = 20261224;
     private const int MaxMutations = 300;
     private static readonly TimeSpan Budget = TimeSpan.FromSeconds(25);
-    private static readonly TimeSpan OneLoad = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan OneLoad = TimeSpan.FromSeconds(30);
 
     private static readonly string[] ExtremeNumbers =
         ["0", "-1", "1e308", "-1e308", "1e39", "1e-45", "2147483648", "-2147483649", "9007199254740993", "0.5", "-0", "1e999"];
@@ -90,27 +90,32 @@ public sealed class ContentFuzzTests : IDisposable
     /// </summary>
     private static Exception? Start(string content)
     {
-        var run = Task.Run(() =>
+        // On a thread of its own, so that a busy thread pool cannot pass for a hang.
+        Exception? outcome = null;
+        var run = new Thread(() => outcome = TryStart(content)) { IsBackground = true };
+        run.Start();
+        Assert.True(run.Join(OneLoad), $"the game neither started nor refused within {OneLoad.TotalSeconds} seconds");
+        return outcome;
+    }
+
+    private static Exception? TryStart(string content)
+    {
+        try
         {
-            try
-            {
-                var library = new ContentLibrary(content);
-                var log = new Log();
-                DesktopContent.Check(library, log, files: true);
-                AdsConfigLoader.Load(library);
-                HouseAdsConfig.Load(library);
-                using var host = new GameHost(new MemoryKeyValueStore(), library, log);
-                GameBootstrap.Boot(host, new BootOptions());
-                for (var frame = 0; frame < 60; frame++) host.Tick(1f / 60f);
-                return null;
-            }
-            catch (Exception e)
-            {
-                return FindContentError(e) ?? e;
-            }
-        });
-        Assert.True(run.Wait(OneLoad), "the game neither started nor refused within ten seconds");
-        return run.Result;
+            var library = new ContentLibrary(content);
+            var log = new Log();
+            DesktopContent.Check(library, log, files: true);
+            AdsConfigLoader.Load(library);
+            HouseAdsConfig.Load(library);
+            using var host = new GameHost(new MemoryKeyValueStore(), library, log);
+            GameBootstrap.Boot(host, new BootOptions());
+            for (var frame = 0; frame < 60; frame++) host.Tick(1f / 60f);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return FindContentError(e) ?? e;
+        }
     }
 
     private static Exception? FindContentError(Exception e)

@@ -44,8 +44,12 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
     public int LoadSound(string name, string path)
     {
-        if (!File.Exists(path)) return -1;
-        var sound = Raylib.LoadSound(path);
+        // Checked before the native decoder sees it, and the checked bytes are what it gets.
+        if (ReadWav(path) is not { } bytes) return -1;
+        var wave = Raylib.LoadWaveFromMemory(".wav", bytes);
+        if (!Raylib.IsWaveValid(wave)) return -1;
+        var sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
         if (!Raylib.IsSoundValid(sound)) return -1;
         var voices = new Sound[VoicesPerSound];
         voices[0] = sound;
@@ -58,7 +62,8 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
     public int LoadMusic(string name, string path)
     {
-        if (!File.Exists(path)) return -1;
+        // Music is streamed from the file as it plays; it is checked whole first.
+        if (ReadWav(path) is null) return -1;
         var music = Raylib.LoadMusicStream(path);
         if (!Raylib.IsMusicValid(music)) return -1;
         music.Looping = true;
@@ -66,6 +71,21 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         _music.Add(music);
         _isMusic.Add(true);
         return _music.Count - 1;
+    }
+
+    /// <summary>The file's bytes if it is a sound the native decoder can take safely; null if it is missing or damaged.</summary>
+    private static byte[]? ReadWav(string path)
+    {
+        try
+        {
+            if (!File.Exists(path) || new FileInfo(path).Length > NativeInput.MaxSoundBytes) return null;
+            var bytes = File.ReadAllBytes(path);
+            return NativeInput.WavProblem(bytes) is null ? bytes : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     public void PlaySound(int handle, float volume, float pitch)

@@ -89,13 +89,27 @@ internal static class TrueTypeCheck
                 // The library takes the first table of each name.
                 switch (U32(record))
                 {
-                    case 0x68656164: First(ref _head, table); break; // head
-                    case 0x6D617870: First(ref _maxp, table); break; // maxp
-                    case 0x68686561: First(ref _hhea, table); break; // hhea
-                    case 0x686D7478: First(ref _hmtx, table); break; // hmtx
-                    case 0x6C6F6361: First(ref _loca, table); break; // loca
-                    case 0x676C7966: First(ref _glyf, table); break; // glyf
-                    case 0x636D6170: First(ref _cmap, table); break; // cmap
+                    case 0x68656164: // head
+                        First(ref _head, table);
+                        break;
+                    case 0x6D617870: // maxp
+                        First(ref _maxp, table);
+                        break;
+                    case 0x68686561: // hhea
+                        First(ref _hhea, table);
+                        break;
+                    case 0x686D7478: // hmtx
+                        First(ref _hmtx, table);
+                        break;
+                    case 0x6C6F6361: // loca
+                        First(ref _loca, table);
+                        break;
+                    case 0x676C7966: // glyf
+                        First(ref _glyf, table);
+                        break;
+                    case 0x636D6170: // cmap
+                        First(ref _cmap, table);
+                        break;
                 }
             }
 
@@ -129,61 +143,62 @@ internal static class TrueTypeCheck
         }
 
         /// <summary>The glyph the library finds for <paramref name="codepoint"/> (0 for none), every read checked.</summary>
-        public int GlyphOf(int codepoint)
+        public int GlyphOf(int codepoint) => _mapFormat switch
+        {
+            0 => ByteMapGlyph(codepoint),
+            6 => TrimmedMapGlyph(codepoint),
+            4 => SegmentMapGlyph(codepoint),
+            _ => GroupMapGlyph(codepoint),
+        };
+
+        private int ByteMapGlyph(int codepoint)
+        {
+            var length = U16(_map + 2);
+            return codepoint < length - 6 ? Glyph(Byte(_map + 6 + codepoint)) : 0;
+        }
+
+        private int TrimmedMapGlyph(int codepoint)
+        {
+            var first = U16(_map + 6);
+            var count = U16(_map + 8);
+            if (codepoint < first || codepoint >= first + count) return 0;
+            return Glyph(U16(_map + 10 + 2 * (codepoint - first)));
+        }
+
+        private int SegmentMapGlyph(int codepoint)
         {
             var m = _map;
-            switch (_mapFormat)
+            var segments = U16(m + 6) / 2;
+            for (var i = 0; i < segments; i++)
             {
-                case 0:
-                {
-                    var length = U16(m + 2);
-                    if (codepoint >= length - 6) return 0;
-                    return Byte(m + 6 + codepoint);
-                }
-
-                case 6:
-                {
-                    var first = U16(m + 6);
-                    var count = U16(m + 8);
-                    if (codepoint < first || codepoint >= first + count) return 0;
-                    return Glyph(U16(m + 10 + 2 * (codepoint - first)));
-                }
-
-                case 4:
-                {
-                    var segments = U16(m + 6) / 2;
-                    for (var i = 0; i < segments; i++)
-                    {
-                        var end = U16(m + 14 + 2 * i);
-                        if (codepoint > end) continue;
-                        var start = U16(m + 16 + 2 * segments + 2 * i);
-                        if (codepoint < start) return 0;
-                        var rangeOffsetAt = m + 16 + 6 * segments + 2 * i;
-                        var rangeOffset = U16(rangeOffsetAt);
-                        if (rangeOffset == 0) return Glyph((codepoint + S16(m + 16 + 4 * segments + 2 * i)) & 0xFFFF);
-                        return Glyph(U16(rangeOffsetAt + rangeOffset + 2 * (codepoint - start)));
-                    }
-
-                    return 0;
-                }
-
-                default: // 12 and 13
-                {
-                    var groups = (int)U32(m + 12);
-                    for (var i = 0; i < groups; i++)
-                    {
-                        var group = m + 16 + 12 * i;
-                        var start = U32(group);
-                        var end = U32(group + 4);
-                        if ((uint)codepoint < start) return 0;
-                        if ((uint)codepoint > end) continue;
-                        var glyph = U32(group + 8);
-                        return Glyph(_mapFormat == 12 ? glyph + ((uint)codepoint - start) : glyph);
-                    }
-
-                    return 0;
-                }
+                var end = U16(m + 14 + 2 * i);
+                if (codepoint > end) continue;
+                var start = U16(m + 16 + 2 * segments + 2 * i);
+                if (codepoint < start) return 0;
+                var rangeOffsetAt = m + 16 + 6 * segments + 2 * i;
+                var rangeOffset = U16(rangeOffsetAt);
+                if (rangeOffset == 0) return Glyph((codepoint + S16(m + 16 + 4 * segments + 2 * i)) & 0xFFFF);
+                return Glyph(U16(rangeOffsetAt + rangeOffset + 2 * (codepoint - start)));
             }
+
+            return 0;
+        }
+
+        private int GroupMapGlyph(int codepoint)
+        {
+            var groups = (int)U32(_map + 12);
+            for (var i = 0; i < groups; i++)
+            {
+                var group = _map + 16 + 12 * i;
+                var start = U32(group);
+                var end = U32(group + 4);
+                if ((uint)codepoint < start) return 0;
+                if ((uint)codepoint > end) continue;
+                var glyph = U32(group + 8);
+                return Glyph(_mapFormat == 12 ? glyph + ((uint)codepoint - start) : glyph);
+            }
+
+            return 0;
         }
 
         /// <summary>Checks the outline of <paramref name="glyph"/>, as the library reads it, within the glyph's own bytes.</summary>

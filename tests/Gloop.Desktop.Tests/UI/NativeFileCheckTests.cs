@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Gloop.Desktop.Tests.UI;
 
 /// <summary>
-/// The checks made before a font, a picture or a shader reaches native code: what they let
+/// The checks made before a font, a picture, a sound or a shader reaches native code: what they let
 /// through, the native library reads without crashing; what they refuse, the game replaces.
 /// </summary>
 public sealed unsafe class NativeFileCheckTests
@@ -21,6 +21,15 @@ public sealed unsafe class NativeFileCheckTests
     {
         Assert.Null(TrueTypeCheck.Problem(ShippedFont(), Ascii, Extra));
         Assert.Empty(SpriteCache.DamagedFiles(new ContentLibrary(ContentLibrary.DefaultRoot)));
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentLibrary.DefaultRoot, "sounds"), "*.wav"))
+        {
+            var bytes = File.ReadAllBytes(file);
+            Assert.Null(NativeInput.WavProblem(bytes));
+            // The bytes checked are decoded from memory, as the sound backend does (no device needed for that).
+            var wave = Raylib.LoadWaveFromMemory(".wav", bytes);
+            Assert.True(Raylib.IsWaveValid(wave), file);
+            Raylib.UnloadWave(wave);
+        }
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, string> DamagedFonts => new()
@@ -87,6 +96,27 @@ public sealed unsafe class NativeFileCheckTests
     {
         var sprite = Directory.GetFiles(Path.Combine(ContentLibrary.DefaultRoot, SpriteCache.Folder), "*.png").Order().First();
         var problem = NativeInput.PngProblem(damage(File.ReadAllBytes(sprite)));
+
+        Assert.NotNull(problem);
+        Assert.Contains(words, problem);
+        Assert.True(problem.Length < 100, name);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> DamagedSounds => new()
+    {
+        { "empty", _ => [], "not a WAV file" },
+        { "cut short", w => w[..(w.Length / 2)], "cut off" },
+        { "compressed samples", w => SetU16Le(w, FormatAt(w), 2), "not plain PCM" },
+        { "no channels", w => SetU16Le(w, FormatAt(w) + 2, 0), "format is not valid" },
+        { "a block size that does not fit", w => SetU16Le(w, FormatAt(w) + 12, 7), "format is not valid" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedSounds))]
+    public void A_damaged_sound_is_refused_before_the_decoder_sees_it(string name, Func<byte[], byte[]> damage, string words)
+    {
+        var sound = Directory.GetFiles(Path.Combine(ContentLibrary.DefaultRoot, "sounds"), "*.wav").Order().First();
+        var problem = NativeInput.WavProblem(damage(File.ReadAllBytes(sound)));
 
         Assert.NotNull(problem);
         Assert.Contains(words, problem);
@@ -174,6 +204,26 @@ public sealed unsafe class NativeFileCheckTests
     {
         var copy = (byte[])bytes.Clone();
         System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(copy.AsSpan(at), (ushort)value);
+        return copy;
+    }
+
+    /// <summary>Where the format chunk's fields start in a WAV file.</summary>
+    private static int FormatAt(byte[] wav)
+    {
+        for (var at = 12; at + 8 <= wav.Length;)
+        {
+            var length = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(wav.AsSpan(at + 4));
+            if (System.Text.Encoding.ASCII.GetString(wav, at, 4) == "fmt ") return at + 8;
+            at += 8 + length + (length & 1);
+        }
+
+        throw new InvalidOperationException("no format chunk");
+    }
+
+    private static byte[] SetU16Le(byte[] bytes, int at, int value)
+    {
+        var copy = (byte[])bytes.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(copy.AsSpan(at), (ushort)value);
         return copy;
     }
 

@@ -4,7 +4,6 @@ using Gloop.Game.Audio;
 using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Loot.Models;
 using Gloop.Game.Tests.EndToEnd;
-using Gloop.Game.Tests.LootBehaviours;
 using Gloop.Game.Walls.Models;
 
 namespace Gloop.Game.Tests.Audio;

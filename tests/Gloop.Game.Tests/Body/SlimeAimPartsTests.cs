@@ -4,7 +4,6 @@ using Gloop.Game.Body.Configs;
 using Gloop.Game.Body.Controllers;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Input.Configs;
-using Gloop.Game.Tests.Levels;
 
 namespace Gloop.Game.Tests.Body;
 
@@ -38,7 +37,7 @@ public class SlimeAimPartsTests
     [InlineData("""{ "curve": [[0,0],[1,1]], "duration": 0, "offset": [0,0,0], "shootItemDistance": 3, "aimLayers": ["Walls"] }""", "duration")]
     public void Broken_hook_settings_name_the_place(string json, string path)
     {
-        using var folder = new TempContentFolder().Write(HookConfig.FileName, json)
+        using var folder = new TempContent().Write(HookConfig.FileName, json)
             .Write(PhysicsConfig.FileName, """{ "layers": { "Default": 0, "Walls": 10 } }""");
         var error = Assert.Throws<ContentException>(() => HookConfig.Load(folder.Library));
         Assert.Contains("hook.json", error.Message);
@@ -48,7 +47,7 @@ public class SlimeAimPartsTests
     [Fact]
     public void Broken_input_settings_name_the_place()
     {
-        using var folder = new TempContentFolder().Write(InputConfig.FileName, """
+        using var folder = new TempContent().Write(InputConfig.FileName, """
             { "joystick": { "radius": 0, "deadZone": 0, "backgroundSize": 1, "handleSize": 1, "pointerSize": 1 },
               "debugButton": { "anchor": [1, 1], "position": [0, 0], "size": [1, 1] } }
             """);

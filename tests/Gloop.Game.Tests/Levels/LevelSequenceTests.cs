@@ -124,7 +124,7 @@ public class LevelSequenceTests
     [Fact]
     public void With_six_levels_every_level_from_6_on_reloads_the_scene_on_map_5()
     {
-        using var content = new TempContentFolder();
+        using var content = new TempContent();
         CopyContent(content.Root);
         content.Write("config/levels.json", "{ \"LevelsCount\": 6 }");
         var store = new MemoryKeyValueStore();

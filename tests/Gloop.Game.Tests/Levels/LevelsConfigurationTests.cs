@@ -16,7 +16,7 @@ public class LevelsConfigurationTests
     [InlineData("{ \"LevelCount\": 8 }", 8, "$.LevelCount: unknown property; expected one of LevelsCount")]
     public void A_broken_level_count_is_refused_naming_the_file_and_field(string text, int maps, string message)
     {
-        using var content = new TempContentFolder().Write(File, text);
+        using var content = new TempContent().Write(File, text);
 
         var e = Assert.Throws<ContentException>(() => LevelsConfigurationSO.Load(content.Library, maps));
 
@@ -29,7 +29,7 @@ public class LevelsConfigurationTests
     [InlineData(8, 12)]
     public void A_level_count_above_5_and_within_the_maps_is_taken(int count, int maps)
     {
-        using var content = new TempContentFolder().Write(File, $"{{ \"LevelsCount\": {count} }}");
+        using var content = new TempContent().Write(File, $"{{ \"LevelsCount\": {count} }}");
 
         Assert.Equal(count, LevelsConfigurationSO.Load(content.Library, maps).LevelsCount);
     }

@@ -93,7 +93,7 @@ public class ShippedMapsTests
     [InlineData("[0, 15]", ", { \"type\": \"Damaging\", \"position\": [0, 17], \"size\": [4, 1] }", false)]
     public void The_reach_search_follows_hook_shots_and_stops_at_walls(string finish, string extraWall, bool reachable)
     {
-        using var content = new TempContentFolder().Write("levels/fixture.json", $$"""
+        using var content = new TempContent().Write("levels/fixture.json", $$"""
             {
               "spawn": [0, 1], "finish": { "position": {{finish}} }, "camera": { "min": [-10, -2], "max": [10, 20] },
               "walls": [

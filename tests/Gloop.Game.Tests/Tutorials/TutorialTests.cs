@@ -6,7 +6,6 @@ using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Loot.Models;
 using Gloop.Game.Player.Adapters;
 using Gloop.Game.Tests.EndToEnd;
-using Gloop.Game.Tests.LootBehaviours;
 using Gloop.Game.Tutorials;
 using Gloop.Game.Tutorials.Controllers;
 

@@ -189,7 +189,7 @@ public sealed class KnockDownExplosionTests
     [Fact]
     public void A_stickman_knocked_down_explodes_at_its_body()
     {
-        using var content = new Gloop.Game.Tests.LootBehaviours.ArenaContent(("00-two-guards.json", TestMaps.Stickmen((-1.5f, "left"), (1.5f, "right"))));
+        using var content = new ArenaContent(("00-two-guards.json", TestMaps.Stickmen((-1.5f, "left"), (1.5f, "right"))));
         using var game = new GameTestHost(contentRoot: content.Root);
         game.AdvanceSeconds(0.5f);
         var guards = game.Resolve<LootAdapter>().LootModels.OfType<LootStickmanModel>()

@@ -2,7 +2,6 @@ using System.Numerics;
 using Gloop.Engine.Content;
 using Gloop.Engine.Tweening;
 using Gloop.Game.Loot.Configs;
-using Gloop.Game.Tests.Levels;
 using Gloop.Game.Walls.Configs;
 using Gloop.Game.Walls.Models;
 
@@ -14,7 +13,7 @@ public class MapConfigLoaderTests
 
     private static MapConfig Parse(string text)
     {
-        using var content = new TempContentFolder().Write(File, text);
+        using var content = new TempContent().Write(File, text);
         return MapConfigLoader.Load(content.Library, File);
     }
 
@@ -129,7 +128,7 @@ public class MapConfigLoaderTests
     [Fact]
     public void The_maps_of_a_folder_are_taken_in_file_name_order()
     {
-        using var content = new TempContentFolder()
+        using var content = new TempContent()
             .Write("levels/10-b.json", Valid.Replace("\"Test\"", "\"B\""))
             .Write("levels/02-a.json", Valid.Replace("\"Test\"", "\"A\""))
             .Write("levels/notes.txt", "not a map");

@@ -1,16 +1,18 @@
-namespace Gloop.Game.Tests.LootBehaviours;
+using Gloop.Engine.Content;
+
+namespace Gloop.Testing;
 
 /// <summary>
 /// A copy of the shipped content folder whose maps are replaced by the given ones (file name and
 /// text), so that loot can be played in the real game on a small map made for the test.
 /// </summary>
-internal sealed class ArenaContent : IDisposable
+public sealed class ArenaContent : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("gloop-arena-");
 
     public ArenaContent(params (string Name, string Json)[] maps)
     {
-        var shipped = new DirectoryInfo(Engine.Content.ContentLibrary.DefaultRoot);
+        var shipped = new DirectoryInfo(ContentLibrary.DefaultRoot);
         foreach (var file in shipped.EnumerateFiles("*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(shipped.FullName, file.FullName);
