@@ -44,6 +44,32 @@ public class CameraProjectionTests
     }
 
     [Fact]
+    public void A_strip_the_platform_keeps_is_left_out_of_the_cameras_rectangle_and_projections_follow()
+    {
+        var (host, camera) = GameCamera();
+        var world = RenderWorld.Of(host);
+        world.ReservedBottom = 0.1f;
+        world.ReservedTop = 0.05f;
+
+        var rect = camera.PixelRect;
+        Near(new Vector3(0f, 96f, 540f), new Vector3(rect.X, rect.Y, rect.Width));
+        Assert.Equal(816f, rect.Height, 0.01f);
+        Assert.Equal(540f / 816f, camera.Aspect, 4);
+        // The bottom edge of the view lands on the strip's edge, the top on the top strip's; a point
+        // a whole screen's height of view above the middle is at the top of the rectangle.
+        Near(new Vector3(270f, 96f + 408f, 10f), camera.WorldToScreenPoint(Vector3.Zero), 0.01f);
+        Near(new Vector3(270f, 96f + 816f, 10f), camera.WorldToScreenPoint(new Vector3(0f, 10f * Tan30, 0f)), 0.01f);
+        // Screen points go back to the same world points.
+        var point = new Vector3(1.5f, -2f, 4f);
+        Near(point, camera.ScreenToWorldPoint(camera.WorldToScreenPoint(point)));
+        Near(new Vector3(0.5f, 0f, 10f), camera.ScreenToViewportPoint(new Vector3(270f, 96f, 10f)));
+
+        world.ReservedBottom = 0f;
+        world.ReservedTop = 0f;
+        Assert.Equal((0f, 0f, 540f, 960f), camera.PixelRect);
+    }
+
+    [Fact]
     public void Screen_points_are_viewport_points_in_pixels_of_the_hosts_screen()
     {
         var (host, camera) = GameCamera();
