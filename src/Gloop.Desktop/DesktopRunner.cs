@@ -212,7 +212,7 @@ internal sealed class DesktopRunner
 
     private InputSession? OpenSession()
     {
-        if (_options.ReplayPath is { } replay) return ReplaySession.Load(replay);
+        if (_options.ReplayPath is { } replay) return ReplaySession.Load(replay, _options.Frames);
         if (_options.RecordPath is { } record) return new RecordSession(record, _options.Level ?? 1);
         return null;
     }

@@ -84,6 +84,43 @@ public sealed class ContentFuzzTests : IDisposable
         Assert.True(accepted > 0 && refused > 0, $"{accepted} accepted, {refused} refused");
     }
 
+    [Fact]
+    public void Damaged_recordings_are_read_or_refused_naming_the_file_and_never_run_for_ever()
+    {
+        var replays = Directory.GetFiles(Path.Combine(ContentLibrary.DefaultRoot, "replays"), "*.json").Order(StringComparer.Ordinal).ToArray();
+        var path = Path.Combine(_folder, "damaged.json");
+        var random = new Random(Seed);
+        var clock = Stopwatch.StartNew();
+        var (accepted, refused) = (0, 0);
+        var faults = new List<string>();
+
+        for (var round = 0; round < MaxMutations && clock.Elapsed < Budget; round++)
+        {
+            var source = replays[random.Next(replays.Length)];
+            var (mutation, bytes) = Mutate(File.ReadAllBytes(source), random);
+            File.WriteAllBytes(path, bytes);
+            try
+            {
+                var recording = Gloop.Desktop.Replay.ReplaySession.Load(path);
+                accepted++;
+                if (recording.FrameTime is not (> 0f and <= 1f)) faults.Add($"round {round}, {mutation}: accepted a frame time of {recording.FrameTime}");
+            }
+            catch (InvalidDataException e)
+            {
+                refused++;
+                if (!e.Message.StartsWith(path + ": ", StringComparison.Ordinal)) faults.Add($"round {round}, {mutation}: the message does not name the file: {e.Message}");
+                if (e.Message.Length > path.Length + 300) faults.Add($"round {round}, {mutation}: a message of {e.Message.Length} characters");
+            }
+            catch (Exception e)
+            {
+                faults.Add($"round {round}, {Path.GetFileName(source)}, {mutation}: {e.GetType().Name}: {e.Message}");
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.True(accepted > 0 && refused > 0, $"{accepted} accepted, {refused} refused");
+    }
+
     /// <summary>
     /// Starts the game on <paramref name="content"/> as a headless run does (the window's content
     /// checked too) and plays a second of it; returns what stopped it, or null when it played.

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 
@@ -27,65 +28,117 @@ internal sealed record ShotPlan(int SettleFrames, IReadOnlyList<Shot> Shots)
         string.Join(", ", Shots.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Degrees:0}° wait {s.WaitFrames}")));
 }
 
+/// <summary>How hard the solver searches: shots, beam, threads.</summary>
+internal sealed record SearchOptions
+{
+    /// <summary>The most shots a plan may have before the search gives up.</summary>
+    public int MaxShots { get; init; } = 8;
+
+    /// <summary>Plans kept after each shot to be extended by the next.</summary>
+    public int BeamWidth { get; init; } = 5;
+
+    /// <summary>Trials played at once; each runs a whole game of its own.</summary>
+    public int Threads { get; init; } = Environment.ProcessorCount;
+
+    /// <summary>Aim directions tried for every shot, evenly round the circle.</summary>
+    public int Directions { get; init; } = 72;
+
+    /// <summary>Frames waited after a shot before the next, each tried.</summary>
+    public IReadOnlyList<int> Waits { get; init; } = new[] { 150, 45 };
+}
+
+/// <summary>What a search found and what it cost.</summary>
+internal sealed record SearchResult(ShotPlan? Plan, int Trials, TimeSpan Elapsed)
+{
+    public bool Found => Plan is not null;
+
+    public int Shots => Plan?.Shots.Count ?? 0;
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"{(Found ? $"{Shots} shot{(Shots == 1 ? "" : "s")}" : "no win")}, {Trials} trials, {Elapsed.TotalSeconds:0.0} s");
+}
+
 /// <summary>
 /// A beam search over shots. Every candidate is played from the start of the level (the game is
-/// deterministic, so the same shots always end the same way); the few candidates whose slime ends
-/// nearest the portal, alive, are extended by one more shot, until one of them wins.
+/// deterministic, so the same shots always end the same way, and candidates are independent, so
+/// they are played on many threads at once); the few candidates whose slime ends nearest the
+/// portal, alive, are extended by one more shot, until one of them wins. Shots are added one at a
+/// time, so the first win found has the fewest shots this search can find.
 /// </summary>
-internal static class ShotSearch
+internal sealed class ShotSearch(SearchOptions options, TextWriter log, IProgress<SearchProgress>? progress = null)
 {
     private const int SettleFrames = 90;
-    private const int MaxShots = 8;
-    private const int BeamWidth = 5;
-    private static readonly int[] Waits = { 150, 45 };
-    private static readonly float[] Angles = Enumerable.Range(0, 72).Select(i => i * 5f).ToArray();
+    private const float KnobBonus = 30f;
 
     private sealed record Outcome(ShotPlan Plan, bool Won, bool Lost, Vector3 Root, float Score);
 
-    public static ShotPlan? Find(int level, TextWriter log)
+    public SearchResult Find(int level, string? contentRoot = null) => Find(() => new Trial(level, contentRoot), $"level {level}");
+
+    /// <summary>Searches the game that <paramref name="newTrial"/> starts, afresh for every candidate.</summary>
+    public SearchResult Find(Func<Trial> newTrial, string name)
     {
+        var clock = Stopwatch.StartNew();
+        var trials = 0;
+        var angles = Enumerable.Range(0, options.Directions).Select(i => i * 360f / options.Directions).ToArray();
         var beam = new List<ShotPlan> { new(SettleFrames, Array.Empty<Shot>()) };
-        for (var depth = 1; depth <= MaxShots; depth++)
+        for (var depth = 1; depth <= options.MaxShots; depth++)
         {
-            var candidates = beam.SelectMany(plan => Waits.SelectMany(wait => Angles.Select(angle => plan.Then(new Shot(angle, wait))))).ToList();
+            var candidates = beam.SelectMany(plan => options.Waits.SelectMany(wait => angles.Select(angle => plan.Then(new Shot(angle, wait))))).ToList();
             var outcomes = new ConcurrentBag<Outcome>();
-            Parallel.ForEach(candidates, new ParallelOptions { MaxDegreeOfParallelism = 8 }, plan => outcomes.Add(Evaluate(level, plan)));
+            var done = 0;
+            Parallel.ForEach(candidates, new ParallelOptions { MaxDegreeOfParallelism = options.Threads }, plan =>
+            {
+                outcomes.Add(Evaluate(newTrial, plan));
+                var finished = Interlocked.Increment(ref done);
+                progress?.Report(new SearchProgress(name, depth, finished, candidates.Count, trials + finished, clock.Elapsed));
+            });
+            trials += candidates.Count;
 
-            var won = outcomes.Where(o => o.Won).OrderBy(o => o.Plan.Shots.Sum(s => s.WaitFrames)).FirstOrDefault();
-            if (won is not null) return Trim(level, won.Plan);
+            var won = outcomes.Where(o => o.Won).OrderBy(o => o.Plan.Shots.Sum(s => s.WaitFrames)).ThenBy(o => o.Plan.ToString(), StringComparer.Ordinal).FirstOrDefault();
+            if (won is not null)
+            {
+                trials++;
+                return new SearchResult(Trim(newTrial, won.Plan), trials, clock.Elapsed);
+            }
 
+            // The parallel bag comes back in any order; sorting fully keeps the beam, and so the
+            // plan found, the same from run to run.
             var next = new List<Outcome>();
-            foreach (var o in outcomes.Where(o => !o.Lost).OrderBy(o => o.Score))
+            foreach (var o in outcomes.Where(o => !o.Lost).OrderBy(o => o.Score).ThenBy(o => o.Plan.ToString(), StringComparer.Ordinal))
             {
                 if (next.Any(n => Vector3.Distance(n.Root, o.Root) < 0.4f)) continue;
                 next.Add(o);
-                if (next.Count == BeamWidth) break;
+                if (next.Count == options.BeamWidth) break;
             }
 
-            if (next.Count == 0) return null;
+            if (next.Count == 0) break;
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  level {level} depth {depth}: best {next[0].Score:0.00} at {next[0].Root} after {next[0].Plan}"));
+                $"  {name} shot {depth}: {trials} trials, best {next[0].Score:0.00} at ({next[0].Root.X:0.0}, {next[0].Root.Y:0.0}) after {next[0].Plan}"));
             beam = next.Select(o => o.Plan).ToList();
         }
 
-        return null;
+        return new SearchResult(null, trials, clock.Elapsed);
     }
 
-    private static Outcome Evaluate(int level, ShotPlan plan)
+    private static Outcome Evaluate(Func<Trial> newTrial, ShotPlan plan)
     {
-        using var trial = new Trial(level);
+        using var trial = newTrial();
         plan.Play(trial);
         var root = trial.Root;
-        var distance = Vector3.Distance(root, trial.Finish);
+        // A knob still to press is the way on (it opens a gate, often the only one to the portal):
+        // the nearest is aimed at first, and each one pressed counts as much as a long way gained.
+        var knobs = trial.Knobs.ToList();
+        var target = knobs.Where(k => !k.Pressed).Select(k => k.Position).OrderBy(k => Vector3.Distance(root, k)).Cast<Vector3?>().FirstOrDefault() ?? trial.Finish;
+        var distance = Vector3.Distance(root, target) - KnobBonus * knobs.Count(k => k.Pressed);
         // A slime that hangs on a wall can shoot from there; one still flying or falling cannot be judged yet.
         var score = distance + (trial.Attached ? 0f : 2f);
         return new Outcome(plan, trial.Won, trial.Lost, root, score);
     }
 
     /// <summary>Cuts the wait after the last shot to what the win needed.</summary>
-    private static ShotPlan Trim(int level, ShotPlan plan)
+    private static ShotPlan Trim(Func<Trial> newTrial, ShotPlan plan)
     {
-        using var trial = new Trial(level);
+        using var trial = newTrial();
         trial.Wait(plan.SettleFrames);
         for (var i = 0; i < plan.Shots.Count; i++)
         {
@@ -111,3 +164,6 @@ internal static class ShotSearch
         return plan;
     }
 }
+
+/// <summary>Where a search stands: the shot it is trying, trials of that shot done, trials in all.</summary>
+internal readonly record struct SearchProgress(string Name, int Shot, int Done, int Of, int Trials, TimeSpan Elapsed);

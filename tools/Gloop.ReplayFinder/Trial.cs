@@ -3,8 +3,13 @@ using Gloop.Engine;
 using Gloop.Engine.Composition;
 using Gloop.Engine.Input;
 using Gloop.Engine.Input.Recording;
+using Gloop.Engine.Scene;
 using Gloop.Game;
 using Gloop.Game.Analytics.Reporters;
+using Gloop.Game.Core.Entities;
+using Gloop.Game.Loot.Adapters;
+using Gloop.Game.Loot.Models;
+using Gloop.Game.Loot.Prefabs;
 using Gloop.Game.Player.Adapters;
 using Gloop.Game.Walls.Adapters;
 using Gloop.Testing;
@@ -27,10 +32,12 @@ internal sealed class Trial : IDisposable
     private readonly GameTestHost _game;
     private InputRecorder _recorder = null!;
 
-    public Trial(int level)
+    /// <param name="level">The level, counted from 1.</param>
+    /// <param name="contentRoot">A content folder to play instead of the shipped one (a map changed to try something).</param>
+    public Trial(int level, string? contentRoot = null)
     {
         Level = level;
-        _game = new GameTestHost(options: new BootOptions { StartLevel = level - 1 }, beforeBoot: host =>
+        _game = new GameTestHost(options: new BootOptions { StartLevel = level - 1 }, contentRoot: contentRoot, beforeBoot: host =>
         {
             host.Services.Register<IEventReporter>(_reporter);
             _recorder = new InputRecorder(host);
@@ -76,6 +83,37 @@ internal sealed class Trial : IDisposable
         _game.Step(HoldFrames);
         _game.Pointer.Release(aimed);
     }
+
+    /// <summary>The knobs of the open map that open something, and whether each is pressed yet.</summary>
+    public IEnumerable<(Vector3 Position, bool Pressed)> Knobs
+    {
+        get
+        {
+            var map = Container.Resolve<WallsAdapter>().CurrentMapModel.Value!.MapTransform;
+            foreach (var knob in Container.Resolve<LootAdapter>().LootModels.OfType<LootKnobModel>())
+            {
+                if (knob.EntityToInteract is null || !IsBelow(knob.LootEntity.Transform, map)) continue;
+                // A pressed knob's button has gone in from where its prefab put it.
+                var pressed = knob.LootEntity is KnobEntity { Button: { } button } && Vector3.Distance(button.Transform.LocalPosition, ButtonAtRest) > 0.01f;
+                yield return (knob.LootEntity.Transform.Position, pressed);
+            }
+        }
+    }
+
+    private static readonly Vector3 ButtonAtRest = new(0, KnobPrefab.BaseSize.Y + KnobPrefab.ButtonSize.Y / 2, 0);
+
+    private static bool IsBelow(Transform transform, Transform ancestor)
+    {
+        for (var t = transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t == ancestor) return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Shots the game has counted so far: each lift that fired the hook or spat something out.</summary>
+    public int Shots => Container.Resolve<PlayerAdapter>().PlayerModel.Shots.Value;
 
     public InputRecording Recording => _recorder.ToRecording(FrameTime, Level);
 

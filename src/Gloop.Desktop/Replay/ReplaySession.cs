@@ -50,8 +50,22 @@ internal sealed class ReplaySession : InputSession
         }
     }
 
-    /// <summary>Reads a recording; a missing or malformed file throws <see cref="InvalidDataException"/> naming it.</summary>
-    public static ReplaySession Load(string path) => new(InputRecording.Load(path));
+    /// <summary>
+    /// Reads a recording; a missing or malformed file throws <see cref="InvalidDataException"/>
+    /// naming it, as does one with input after the last of the <paramref name="frameLimit"/>
+    /// frames the run may have: it could not be played out.
+    /// </summary>
+    public static ReplaySession Load(string path, int? frameLimit = null)
+    {
+        var recording = InputRecording.Load(path);
+        if (frameLimit is { } frames && recording.LastFrame >= frames)
+        {
+            throw new InvalidDataException(
+                $"{path}: its last input is in frame {recording.LastFrame + 1}, after the {frames} frames --frames allows");
+        }
+
+        return new ReplaySession(recording);
+    }
 
     public override void Attach(GameHost host)
     {

@@ -68,6 +68,23 @@ public sealed class ContentLibrary
             throw new ContentException(shown, null, $"file could not be read: {e.Message}", e);
         }
 
+        var document = ParseJson(bytes, shown);
+        using (document)
+        {
+            file.Root = new ContentNode(file, document.RootElement.Clone(), "$");
+        }
+
+        file.Root.CheckNoDuplicateProperties();
+        return file;
+    }
+
+    /// <summary>
+    /// Parses JSON as content files are parsed (a byte-order mark, comments and trailing commas
+    /// allowed; UTF-8 checked first). Broken JSON throws a <see cref="ContentException"/> whose
+    /// location is the line and position, counted from 1, in the file named <paramref name="shown"/>.
+    /// </summary>
+    internal static JsonDocument ParseJson(byte[] bytes, string shown)
+    {
         var json = bytes.AsMemory();
         if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
 
@@ -92,13 +109,7 @@ public sealed class ContentLibrary
             throw new ContentException(shown, where, $"invalid JSON: {ReaderMessage(e)}", e);
         }
 
-        using (document)
-        {
-            file.Root = new ContentNode(file, document.RootElement.Clone(), "$");
-        }
-
-        file.Root.CheckNoDuplicateProperties();
-        return file;
+        return document;
     }
 
     /// <summary>

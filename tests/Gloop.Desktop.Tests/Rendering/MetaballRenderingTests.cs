@@ -23,7 +23,10 @@ public sealed class MetaballRenderingTests
     private const int Height = 480;
     private const int SlimeLayer = 8;
 
-    private static readonly MetaballsConfig Shipped = MetaballsConfigLoader.Load(new ContentLibrary(ContentLibrary.DefaultRoot));
+    // The blur's reach scales with the picture from the height it is tuned at; these pictures are
+    // drawn at that reach, so that the bones' sizes and gaps below are measured against it.
+    private static readonly MetaballsConfig Shipped =
+        MetaballsConfigLoader.Load(new ContentLibrary(ContentLibrary.DefaultRoot)) with { BlurReferenceHeight = Height };
 
     /// <summary>The pixels of one frame, from the top-left corner, with the camera that drew it.</summary>
     private sealed class Frame(Screenshot pixels, Camera camera)

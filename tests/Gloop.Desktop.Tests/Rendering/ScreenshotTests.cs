@@ -70,4 +70,28 @@ public class ScreenshotTests
         Assert.False(Directory.Exists(missing));
         Assert.False(Directory.Exists(Path.Combine(folder, "data")));
     }
+
+    /// <summary>The slime's fill: its green, lit or in shade (not its dark rim, its eyes or the grass-free walls).</summary>
+    private static bool SlimeGreen(Rgba c) => c.G > 150 && c.R < 150 && c.B < 115 && c.G > 1.3f * c.R;
+
+    [WindowFact]
+    public void The_slime_keeps_its_body_and_its_share_of_the_picture_from_a_tiny_window_to_a_full_size_one()
+    {
+        var shares = new List<float>();
+        foreach (var (width, height) in new[] { (169, 300), (1080, 1920) })
+        {
+            var folder = GloopProcess.TempDirectory();
+            var shot = Path.Combine(folder, "slime.png");
+            var result = GloopProcess.Run("--frames", "90", "--size", $"{width}x{height}", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
+            Assert.True(result.ExitCode == 0, result.Errors);
+            var picture = Screenshot.Read(shot);
+            Assert.Equal((width, height), (picture.Width, picture.Height));
+            shares.Add(picture.Count(picture.Bounds, SlimeGreen) / (float)(width * height));
+        }
+
+        // Resting on the first map's floor, the blob covers about 0.2 % of the picture at either size.
+        Assert.True(shares[1] > 0.001f, $"the slime covers {shares[1]:P3} of the full-size picture");
+        Assert.True(shares[0] > 0.6f * shares[1] && shares[0] < 1.5f * shares[1],
+            $"the slime covers {shares[0]:P3} of the tiny picture and {shares[1]:P3} of the full-size one");
+    }
 }

@@ -152,6 +152,7 @@ public sealed class UIScreensTests
         var winShot = game.Shot("win.png", publish: true);
         Assert.Contains(game.DrawnTexts(), t => t.Value == "LEVEL COMPLETE!");
         Assert.Contains(game.DrawnTexts(), t => t.Value == "CONTINUE");
+        Assert.Contains(game.DrawnTexts(), t => t.Value == "0 shots, par 2");
         AssertVisibleTextsReadable(game, winShot);
 
         // The strip: the first cell is the present level (the gold sprite), the next ones are still to come.

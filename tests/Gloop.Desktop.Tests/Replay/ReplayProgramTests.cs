@@ -59,6 +59,29 @@ public class ReplayProgramTests
         Assert.False(File.Exists(Path.Combine(data, FileKeyValueStore.DefaultFileName)), "a replay writes no save");
     }
 
+    [Theory]
+    [InlineData("""{ "version": 1, "frameTime": 0.0166, "events": [ { "frame": 90.5, "step": 0, "pointer": 0, "phase": "Down", "x": 0, "y": 0 } ] }""",
+        "$.events[0].frame: expected a whole number from 0 to 216000, found 90.5")]
+    [InlineData("""{ "version": 1, "frameTime": 0.0166, "events": [ { "frame": 1e30, "step": 0, "pointer": 0, "phase": "Down", "x": 0, "y": 0 } ] }""",
+        "$.events[0].frame: expected a whole number from 0 to 216000, found 1e30")]
+    [InlineData("""{ "version": 1.5, "frameTime": 0.0166, "events": [] }""", "$.version: expected a whole number")]
+    [InlineData("""{ "version": 1, "frameTime": 0.0166, "events": [ { "frame": 1, "step": 0, "pointer": 1e10, "phase": "Down", "x": 0, "y": 0 } ] }""",
+        "$.events[0].pointer: expected a whole number")]
+    [InlineData("""{ "version": 1, "frameTime": 0.0166, "events": [ { "frame": 3000, "step": 0, "pointer": 0, "phase": "Down", "x": 0, "y": 0 } ] }""",
+        "its last input is in frame 3001, after the 600 frames --frames allows")]
+    public void A_recording_with_numbers_out_of_kind_or_range_exits_2_naming_the_file_and_the_place(string text, string message)
+    {
+        var data = GloopProcess.TempDirectory();
+        var file = Path.Combine(data, "bad.json");
+        File.WriteAllText(file, text);
+
+        var result = GloopProcess.Run("--headless", "--frames", "600", "--replay", file, "--data-dir", data);
+
+        Assert.Equal(2, result.ExitCode);
+        var line = Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"gloop: --replay: {file}: {message}", line.TrimEnd()[..Math.Min(line.TrimEnd().Length, $"gloop: --replay: {file}: {message}".Length)]);
+    }
+
     [Fact]
     public void A_malformed_recording_exits_2_naming_the_file()
     {

@@ -172,6 +172,23 @@ public class InputRecordingTests : IDisposable
     [InlineData("""{"version":1,"frameTime":0.016,"events":[{"frame":1,"step":0,"pointer":0,"phase":"Down","x":"a","y":0}]}""", "$.events[0].x")]
     [InlineData("""{"version":1,"frameTime":0.016,"events":[],"keys":[{"frame":1,"key":73,"down":"yes"}]}""", "$.keys[0].down")]
     [InlineData("""{"version":1,"frameTime":0.016,"events":[],"keys":[{"frame":3,"key":73,"down":true},{"frame":2,"key":73,"down":false}]}""", "$.keys[1].frame")]
+    [InlineData("""{"version":1.5,"frameTime":0.016,"events":[]}""", "$.version: expected a whole number from 0 to 2147483647, found 1.5")]
+    [InlineData("""{"version":1,"frameTime":1e-9,"events":[]}""", "$.frameTime: expected a number from 0.001 to 1, found 1e-9")]
+    [InlineData("""{"version":1,"frameTime":0.016,"level":2.5,"events":[]}""", "$.level: expected a whole number from 1 to 1000000, found 2.5")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[{"frame":90.5,"step":0,"pointer":0,"phase":"Down","x":0,"y":0}]}""", "$.events[0].frame: expected a whole number from 0 to 216000, found 90.5")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[{"frame":1e30,"step":0,"pointer":0,"phase":"Down","x":0,"y":0}]}""", "$.events[0].frame: expected a whole number from 0 to 216000, found 1e30")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[{"frame":216001,"step":0,"pointer":0,"phase":"Down","x":0,"y":0}]}""", "$.events[0].frame: expected a whole number from 0 to 216000, found 216001")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[{"frame":1,"step":-1,"pointer":0,"phase":"Down","x":0,"y":0}]}""", "$.events[0].step: expected a whole number from 0")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[{"frame":1,"step":0,"pointer":1e10,"phase":"Down","x":0,"y":0}]}""", "$.events[0].pointer: expected a whole number from -2147483648 to 2147483647, found 1e10")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[{"frame":1,"step":0,"pointer":0,"phase":"1","x":0,"y":0}]}""", "$.events[0].phase")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[{"frame":1,"step":0,"pointer":0,"phase":"Down","x":1e39,"y":0}]}""", "$.events[0].x: expected a number from -1000000 to 1000000, found 1e39")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[{"frame":1,"step":0,"pointer":0,"phase":"Down","x":0,"y":1e999}]}""", "$.events[0].y: expected a number from -1000000 to 1000000, found 1e999")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[],"keys":[{"frame":0.5,"key":73,"down":true}]}""", "$.keys[0].frame: expected a whole number")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[],"keys":[{"frame":1,"key":-73,"down":true}]}""", "$.keys[0].key: expected a whole number from 0")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[],"gamepad":[{"frame":2.5,"x":0,"y":0,"buttons":0}]}""", "$.gamepad[0].frame: expected a whole number")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[],"gamepad":[{"frame":2,"x":0,"y":1e999,"buttons":0}]}""", "$.gamepad[0].y: expected a number from -1000000 to 1000000, found 1e999")]
+    [InlineData("""{"version":1,"frameTime":0.016,"events":[],"gamepad":[{"frame":2,"x":0,"y":0,"buttons":1e10}]}""", "$.gamepad[0].buttons: expected a whole number")]
+    [InlineData("{\n  \"version\": 1,\n  \"frameTime\": tru\n}", "line 3, position 19: not a readable recording: invalid JSON: 'tru\\u000A}' is an invalid JSON literal")]
     public void Broken_recordings_are_refused_naming_the_file_and_field(string text, string expected)
     {
         var path = Path.Combine(_dir, "bad.json");
@@ -181,5 +198,16 @@ public class InputRecordingTests : IDisposable
 
         Assert.Contains(path, error.Message);
         Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_utf8_are_refused_with_the_line_and_position_of_the_first()
+    {
+        var path = Path.Combine(_dir, "bad.json");
+        File.WriteAllBytes(path, [.. "{\"version\":1,\n\"x\":\""u8, 0xC0, .. "\"}"u8]);
+
+        var error = Assert.Throws<InvalidDataException>(() => InputRecording.Load(path));
+
+        Assert.Equal($"{path}: line 2, position 6: not a readable recording: the file is not UTF-8 text", error.Message);
     }
 }

@@ -104,13 +104,14 @@ public sealed class LifeCycleTests
         var gate = knob.EntityToInteract!.Transform;
         var closed = gate.Position;
 
-        // Dropped onto the knob on the left ledge.
-        play.PlaceAt(knob.LootEntity.Transform.Position + new Vector3(0f, 1.2f, 0f));
+        // Put against the button of the knob that hangs under the left ledge.
+        var atButton = knob.LootEntity.Transform.Position + Vector3.Transform(new Vector3(0f, 0.7f, 0f), knob.LootEntity.Transform.Rotation);
+        play.PlaceAt(atButton);
         play.Settle(2f);
         Assert.Equal(closed + knob.OpenWallDirection, gate.Position);
 
         // Touching it again does not move the gate any further.
-        play.PlaceAt(knob.LootEntity.Transform.Position + new Vector3(0f, 1.2f, 0f));
+        play.PlaceAt(atButton);
         play.Settle(2f);
         Assert.Equal(closed + knob.OpenWallDirection, gate.Position);
         Assert.False(play.Game.Scene.Tweens.IsTweening(gate));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Audio;
+using Gloop.Engine.Input;
 using Gloop.Engine.Storage;
 using Gloop.Game.Ads.Connectivity;
 using Gloop.Game.Ads.Mediation;
@@ -27,7 +28,8 @@ namespace Gloop.Game.Tests.EndToEnd;
 internal sealed class PlayFixture : IDisposable
 {
     /// <param name="contentRoot">Another content folder to play (a folder of test maps); the shipped one by default.</param>
-    public PlayFixture(int level = 0, IKeyValueStore? store = null, string? contentRoot = null)
+    /// <param name="haptics">Where the game's haptic feedback goes, to count it; the host's own by default.</param>
+    public PlayFixture(int level = 0, IKeyValueStore? store = null, string? contentRoot = null, IHaptics? haptics = null)
     {
         var fresh = store ?? new MemoryKeyValueStore();
         if (store is null) fresh.SetInt("Level", level);
@@ -36,6 +38,7 @@ internal sealed class PlayFixture : IDisposable
             host.Services.Register<IEventReporter>(Reporter);
             host.Services.Register<IAdMediation>(Ads);
             host.Services.Register<IConnectivityProbe>(OfflineConnectivityProbe.Instance);
+            if (haptics is not null) host.Haptics = haptics;
             host.Audio = new AudioService(Sounds, SoundsConfig.Load(host.Content), host.Content.PathOf(SoundsConfig.Folder), host.Log, host.Clock);
         });
         Game.Step();

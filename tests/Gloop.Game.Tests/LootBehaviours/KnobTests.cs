@@ -39,14 +39,14 @@ public sealed class KnobTests : IDisposable
     }
 
     [Fact]
-    public void The_knob_is_built_on_its_ledge_and_linked_to_the_gate_wall()
+    public void The_knob_is_built_under_its_ledge_and_linked_to_the_gate_wall()
     {
         var knob = Assert.IsType<KnobEntity>(Knob.LootEntity);
         Assert.Equal(EntityType.Loot, knob.Type);
-        Assert.Equal(new Vector3(-5, 8, 0), knob.Transform.Position);
+        Assert.Equal(new Vector3(-4, 7, 0), knob.Transform.Position);
         Assert.Equal(EntityType.Wall, Knob.EntityToInteract!.Type);
-        Assert.Equal(new Vector3(3.5f, 11, 0), Knob.EntityToInteract.Transform.Position);
-        Assert.Equal((new Vector3(0, -0.25f, 0), new Vector3(8, 0, 0)), (Knob.Direction, Knob.OpenWallDirection));
+        Assert.Equal(new Vector3(3.5f, 10.9f, 0), Knob.EntityToInteract.Transform.Position);
+        Assert.Equal((new Vector3(0, 0.25f, 0), new Vector3(8, 0, 0)), (Knob.Direction, Knob.OpenWallDirection));
         Assert.True(GateBlocksTheWayUp());
     }
 

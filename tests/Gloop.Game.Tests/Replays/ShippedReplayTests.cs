@@ -4,6 +4,7 @@ using Gloop.Engine.Input.Recording;
 using Gloop.Game.Analytics.Reporters;
 using Gloop.Game.Player.Adapters;
 using Gloop.Game.Tests.Analytics;
+using Gloop.Game.Walls.Adapters;
 
 namespace Gloop.Game.Tests.Replays;
 
@@ -75,6 +76,14 @@ public sealed class ShippedReplayTests
         var finish = Assert.Single(reporter.Lines, IsFinish);
         Assert.Contains($"level_number:int={level},", finish);
         Assert.EndsWith("result:string=win}", finish);
+        // The par of a map is the fewest shots the solver found, and its replay is that win: a replay
+        // made again in other shots means the par is out of date too (the replay finder's --par writes both).
+        var shots = game.Resolve<PlayerAdapter>().PlayerModel.Shots.Value;
+        if (game.Resolve<WallsAdapter>().CurrentMapModel.Value!.Par is { } par)
+        {
+            Assert.True(shots == par, $"the replay wins in {shots} shots, the map's par is {par}");
+        }
+
         Assert.True(farthest.Distance <= BoneBound,
             $"bone {farthest.Bone} was {farthest.Distance:0.00} from the root in frame {farthest.Frame}; the blob came apart");
     }

@@ -46,6 +46,8 @@ public class MapConfigLoaderTests
         Assert.Equal(new Vector3(0, 1, 0), map.SpawnPoint);
         Assert.Equal(new FinishPointConfig(new Vector3(2, 5, 0), true), map.FinishPoint);
         Assert.Equal(new Vector3(0, 4, 0), map.CameraBox.Center);
+        Assert.Null(map.Par);
+        Assert.Equal(3, Parse(Valid.Replace("\"name\": \"Test\",", "\"name\": \"Test\", \"par\": 3,")).Par);
 
         var floor = map.Walls[0];
         Assert.Equal(("floor", WallType.Freeze, 0f), (floor.Id, floor.Type, floor.Angle));
@@ -95,7 +97,18 @@ public class MapConfigLoaderTests
         { "patrol of one point", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Stickman\", \"position\": [1, 2], \"points\": [[3, 2]]", "$.loot[0].points: expected the two points of a patrol, found 1" },
         { "patrol of three points", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Stickman\", \"position\": [1, 2], \"points\": [[3, 2], [4, 2], [5, 2]]", "$.loot[0].points: expected the two points of a patrol, found 3" },
         { "guard facing up", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Stickman\", \"position\": [1, 2], \"facing\": \"up\"", "$.loot[0].facing: expected \"left\" or \"right\", found \"up\"" },
+        { "pipe of one point", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Pipe\", \"position\": [1, 2], \"path\": [[0, 0]], \"duration\": 1, \"force\": 100", "$.loot[0].path: expected a path of at least two points (its two openings), found 1" },
+        { "pipe turning back on a point", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Pipe\", \"position\": [1, 2], \"path\": [[0, 0], [3, 0], [3, 0]], \"duration\": 1, \"force\": 100", "$.loot[0].path[2]: expected a point at least 0.1 from the one before, found one 0 away" },
+        { "pipe passage of no time", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Pipe\", \"position\": [1, 2], \"path\": [[0, 0], [3, 0]], \"duration\": 0, \"force\": 100", "$.loot[0].duration: expected a number above 0" },
+        { "pipe pulling back", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Pipe\", \"position\": [1, 2], \"path\": [[0, 0], [3, 0]], \"duration\": 1, \"force\": -5", "$.loot[0].force: expected a number" },
+        { "pipe of an unknown easing", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Pipe\", \"position\": [1, 2], \"path\": [[0, 0], [3, 0]], \"duration\": 1, \"force\": 1, \"ease\": \"Wobbly\"", "$.loot[0].ease: expected one of Linear" },
+        { "prop of pieces too small to fit", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Destroyable\", \"position\": [1, 2], \"size\": [0.8, 2], \"pieces\": { \"columns\": 16, \"rows\": 2, \"mass\": 1 }", "$.loot[0].pieces: expected pieces at least 0.1 across, found 16 × 2 pieces of 0.05 × 1 in a prop of 0.8 × 2" },
+        { "prop of one piece", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Destroyable\", \"position\": [1, 2], \"size\": [1, 2], \"pieces\": { \"columns\": 1, \"rows\": 1, \"mass\": 1 }", "$.loot[0].pieces.rows: expected at least two pieces" },
+        { "prop without a size", "\"kind\": \"Star\", \"position\": [1, 2]", "\"kind\": \"Destroyable\", \"position\": [1, 2], \"pieces\": { \"columns\": 2, \"rows\": 1, \"mass\": 1 }", "$.loot[0].size: expected a value, found nothing" },
         { "mirrored as text", "\"mirrored\": true", "\"mirrored\": \"yes\"", "$.finish.mirrored: expected true or false, found \"yes\"" },
+        { "par of no shots", "\"name\": \"Test\",", "\"name\": \"Test\", \"par\": 0,", "$.par: expected an integer in [1, 99], found 0" },
+        { "par of half a shot", "\"name\": \"Test\",", "\"name\": \"Test\", \"par\": 2.5,", "$.par: expected an integer in [1, 99], found 2.5" },
+        { "par as text", "\"name\": \"Test\",", "\"name\": \"Test\", \"par\": \"2\",", "$.par: expected an integer in [1, 99]" },
         { "broken JSON", "\"loot\": [", "\"loot\": [[", "invalid JSON" },
         { "too many pieces", "\"columns\": 2", "\"columns\": 100000", "$.walls[1].pieces.columns: expected an integer in [1, 16], found 100000" },
         { "more walls and loot than a map may hold", "\"loot\": [", "\"loot\": [" + string.Concat(Enumerable.Repeat("{ \"kind\": \"Star\", \"position\": [1, 2] },", 199)),

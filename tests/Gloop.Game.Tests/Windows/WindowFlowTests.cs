@@ -16,6 +16,13 @@ namespace Gloop.Game.Tests.Windows;
 /// <summary>The win and lose windows in the real scene 0.</summary>
 public sealed class WindowFlowTests
 {
+    [Theory]
+    [InlineData(3, 2, "3 shots, par 2")]
+    [InlineData(1, 1, "1 shot, par 1")]
+    [InlineData(4, null, "4 shots")]
+    public void The_shots_line_gives_the_par_only_where_the_map_has_one(int shots, int? par, string line) =>
+        Assert.Equal(line, WinWindow.ShotsLine(shots, par));
+
     [Fact]
     public void The_win_window_shows_the_level_just_played_hides_continue_while_loading_and_continue_advances_once_and_closes_both()
     {
@@ -29,6 +36,9 @@ public sealed class WindowFlowTests
         // Two stars picked up in this level (the currency the level started with does not count).
         var currency = game.Resolve<PlayerAdapter>().PlayerModel.Currency;
         currency.Value += 2;
+        // And three shots, against the first map's par of two.
+        var shots = game.Resolve<PlayerAdapter>().PlayerModel.Shots;
+        shots.Value += 3;
 
         win.Open(new WinWindowArguments());
 
@@ -36,6 +46,7 @@ public sealed class WindowFlowTests
         Assert.True(start.IsOpen);
         Assert.Same(start.Levels[0].PresentLevelSprite, start.Levels[0].Image.Sprite);
         Assert.Equal("Level 1  ·  2 stars", win.ResultText!.Value);
+        Assert.Equal("3 shots, par 2", win.ShotsText!.Value);
         Assert.False(win.ContinueButton.GameObject.ActiveSelf);
         Assert.True(win.Loading!.ActiveSelf);
         game.AdvanceSeconds(win.LoadingDuration - 0.1f);
@@ -51,10 +62,12 @@ public sealed class WindowFlowTests
         Assert.False(start.IsOpen);
         Assert.Equal(2, levels.LevelCount);
 
-        // The next win opens the strip on the level now played, counting only its own stars.
+        // The next win opens the strip on the level now played, counting only its own stars and shots.
+        shots.Value++;
         win.Open(new WinWindowArguments());
         Assert.Same(start.Levels[1].PresentLevelSprite, start.Levels[1].Image.Sprite);
         Assert.Equal("Level 2  ·  no stars", win.ResultText!.Value);
+        Assert.Equal("1 shot, par 3", win.ShotsText!.Value);
         game.AdvanceSeconds(win.LoadingDuration + 0.1f);
         win.ContinueButton.Click();
         Assert.Equal(2, levels.Level);

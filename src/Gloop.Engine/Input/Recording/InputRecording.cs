@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Gloop.Engine.Content;
 using Gloop.Engine.UI;
 
 namespace Gloop.Engine.Input.Recording;
@@ -115,41 +116,63 @@ public sealed class InputRecording
         File.Move(temp, path, overwrite: true);
     }
 
-    /// <summary>Reads a recording, refusing anything malformed with a message naming the file and the field.</summary>
+    /// <summary>The most frames a recording may run to without a frame limit: an hour at 60 frames a second.</summary>
+    public const long MaxFrames = 60L * 60 * 60;
+
+    /// <summary>The largest size of a coordinate as written (either version); larger ones are damage, not a place on any screen.</summary>
+    public const float MaxCoordinate = 1_000_000f;
+
+    /// <summary>The shortest frame time a recording may have (a thousand frames a second).</summary>
+    public const float MinFrameTime = 0.001f;
+
+    /// <summary>
+    /// Reads a recording, refusing anything malformed with a message naming the file and the place
+    /// (the JSON path of a field, or the line and position, counted from 1, of broken JSON). Every
+    /// number must be of its kind (whole where it counts, finite everywhere) and in its range, and
+    /// no event may come after frame <see cref="MaxFrames"/>, so that a damaged recording is never
+    /// played for ever.
+    /// </summary>
     public static InputRecording Load(string path)
     {
+        const long maxFrame = MaxFrames;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{path}: not a readable recording: {e.Message}");
+        }
+
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllText(path));
+            document = ContentLibrary.ParseJson(bytes, path);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (ContentException e)
         {
-            throw new InvalidDataException($"{path}: not a readable recording: {e.Message}");
+            throw new InvalidDataException(e.Location is null
+                ? $"{path}: not a readable recording: {e.Problem}"
+                : $"{path}: {e.Location}: not a readable recording: {e.Problem}");
         }
 
         using (document)
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw Bad(path, "$", "an object");
-            var version = RequireNumber(root, "version", path, "$").GetInt32();
+            var version = (int)WholeNumber(root, "version", 0, int.MaxValue, path, "$");
             if (version is not (FormatVersion or FractionsVersion))
             {
                 throw Bad(path, "$.version", $"{FractionsVersion} or {FormatVersion}, found {version}");
             }
 
             var unit = version == FractionsVersion ? Canvas.DefaultReferenceResolution : Vector2.One;
-            var frameTime = RequireNumber(root, "frameTime", path, "$").GetSingle();
-            if (frameTime is <= 0f or > 1f) throw Bad(path, "$.frameTime", "a frame time in (0, 1] seconds");
+            var frameTime = FiniteNumber(root, "frameTime", MinFrameTime, 1f, path, "$");
             int? level = null;
             if (root.TryGetProperty("level", out var levelElement) && levelElement.ValueKind != JsonValueKind.Null)
             {
-                if (levelElement.ValueKind != JsonValueKind.Number || !levelElement.TryGetInt32(out var l) || l < 1)
-                {
-                    throw Bad(path, "$.level", "a level number from 1");
-                }
-
-                level = l;
+                level = (int)WholeNumber(root, "level", 1, 1_000_000, path, "$");
             }
 
             if (!root.TryGetProperty("events", out var eventsElement) || eventsElement.ValueKind != JsonValueKind.Array)
@@ -159,25 +182,25 @@ public sealed class InputRecording
 
             var events = new List<RecordedPointer>();
             var i = 0;
-            long lastFrame = 0;
+            long previousFrame = 0;
             foreach (var item in eventsElement.EnumerateArray())
             {
                 var at = $"$.events[{i}]";
                 if (item.ValueKind != JsonValueKind.Object) throw Bad(path, at, "an object");
-                var frame = RequireNumber(item, "frame", path, at).GetInt64();
-                if (frame < lastFrame) throw Bad(path, at + ".frame", $"frames in order (at least {lastFrame})");
-                lastFrame = frame;
-                var step = RequireNumber(item, "step", path, at).GetInt64();
-                var pointer = RequireNumber(item, "pointer", path, at).GetInt32();
+                var frame = WholeNumber(item, "frame", 0, maxFrame, path, at);
+                if (frame < previousFrame) throw Bad(path, at + ".frame", $"frames in order (at least {previousFrame})");
+                previousFrame = frame;
+                var step = WholeNumber(item, "step", 0, long.MaxValue, path, at);
+                var pointer = (int)WholeNumber(item, "pointer", int.MinValue, int.MaxValue, path, at);
                 if (!item.TryGetProperty("phase", out var phaseElement) || phaseElement.ValueKind != JsonValueKind.String
                     || !Enum.TryParse<PointerPhase>(phaseElement.GetString(), ignoreCase: false, out var phase)
-                    || !Enum.IsDefined(phase))
+                    || !Enum.IsDefined(phase) || int.TryParse(phaseElement.GetString(), out _))
                 {
                     throw Bad(path, at + ".phase", "one of Down, Move, Up");
                 }
 
-                var x = RequireNumber(item, "x", path, at).GetSingle();
-                var y = RequireNumber(item, "y", path, at).GetSingle();
+                var x = FiniteNumber(item, "x", -MaxCoordinate, MaxCoordinate, path, at);
+                var y = FiniteNumber(item, "y", -MaxCoordinate, MaxCoordinate, path, at);
                 events.Add(new RecordedPointer(frame, step, pointer, phase, new Vector2(x, y) * unit));
                 i++;
             }
@@ -187,15 +210,15 @@ public sealed class InputRecording
             {
                 if (keysElement.ValueKind != JsonValueKind.Array) throw Bad(path, "$.keys", "an array of key changes");
                 var k = 0;
-                long lastKeyFrame = 0;
+                long previousKeyFrame = 0;
                 foreach (var item in keysElement.EnumerateArray())
                 {
                     var at = $"$.keys[{k}]";
                     if (item.ValueKind != JsonValueKind.Object) throw Bad(path, at, "an object");
-                    var frame = RequireNumber(item, "frame", path, at).GetInt64();
-                    if (frame < lastKeyFrame) throw Bad(path, at + ".frame", $"frames in order (at least {lastKeyFrame})");
-                    lastKeyFrame = frame;
-                    var key = RequireNumber(item, "key", path, at).GetInt32();
+                    var frame = WholeNumber(item, "frame", 0, maxFrame, path, at);
+                    if (frame < previousKeyFrame) throw Bad(path, at + ".frame", $"frames in order (at least {previousKeyFrame})");
+                    previousKeyFrame = frame;
+                    var key = (int)WholeNumber(item, "key", 0, int.MaxValue, path, at);
                     if (!item.TryGetProperty("down", out var downElement) || downElement.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
                     {
                         throw Bad(path, at + ".down", "true or false");
@@ -216,13 +239,13 @@ public sealed class InputRecording
                 {
                     var at = $"$.gamepad[{g}]";
                     if (item.ValueKind != JsonValueKind.Object) throw Bad(path, at, "an object");
-                    var frame = RequireNumber(item, "frame", path, at).GetInt64();
+                    var frame = WholeNumber(item, "frame", 0, maxFrame, path, at);
                     if (frame < lastPadFrame) throw Bad(path, at + ".frame", $"frames in order (at least {lastPadFrame})");
                     lastPadFrame = frame;
-                    var x = RequireNumber(item, "x", path, at).GetSingle();
-                    var y = RequireNumber(item, "y", path, at).GetSingle();
+                    var x = FiniteNumber(item, "x", -MaxCoordinate, MaxCoordinate, path, at);
+                    var y = FiniteNumber(item, "y", -MaxCoordinate, MaxCoordinate, path, at);
                     if (x is < -1f or > 1f || y is < -1f or > 1f) throw Bad(path, at, "a stick with each axis from -1 to 1");
-                    var buttons = RequireNumber(item, "buttons", path, at).GetInt32();
+                    var buttons = (int)WholeNumber(item, "buttons", 0, int.MaxValue, path, at);
                     if ((buttons & ~AllButtons) != 0) throw Bad(path, at + ".buttons", $"a set of gamepad buttons (at most {AllButtons})");
                     gamepad.Add(new RecordedGamepad(frame, new GamepadState(new Vector2(x, y), (GamepadButtons)buttons)));
                     g++;
@@ -243,6 +266,24 @@ public sealed class InputRecording
         }
 
         return value;
+    }
+
+    /// <summary>A field that must be a whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    private static long WholeNumber(JsonElement parent, string name, long min, long max, string path, string at)
+    {
+        var value = RequireNumber(parent, name, path, at);
+        if (value.TryGetInt64(out var number) && number >= min && number <= max) return number;
+        throw Bad(path, $"{at}.{name}", string.Create(CultureInfo.InvariantCulture,
+            $"a whole number from {min} to {max}, found {ContentNode.Describe(value)}"));
+    }
+
+    /// <summary>A field that must be a finite number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    private static float FiniteNumber(JsonElement parent, string name, float min, float max, string path, string at)
+    {
+        var value = RequireNumber(parent, name, path, at);
+        if (value.TryGetDouble(out var number) && double.IsFinite(number) && number >= min && number <= max) return (float)number;
+        throw Bad(path, $"{at}.{name}", string.Create(CultureInfo.InvariantCulture,
+            $"a number from {min} to {max}, found {ContentNode.Describe(value)}"));
     }
 
     private static InvalidDataException Bad(string path, string at, string expected) =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Gloop.Engine.Content;
@@ -17,6 +18,12 @@ namespace Gloop.Game.Loot.Configs;
 /// </remarks>
 public static class LootPlacementLoader
 {
+    /// <summary>The least distance between two points of a pipe's path.</summary>
+    public const float MinPipeStep = 0.1f;
+
+    /// <summary>The least width and height of a prop's piece: smaller ones would slip through walls.</summary>
+    public const float MinPieceSide = 0.1f;
+
     /// <summary>Reads the placement at <paramref name="node"/>; a knob must open one of <paramref name="wallIds"/>.</summary>
     public static LootPlacementConfig Read(ContentNode node, IReadOnlySet<string> wallIds)
     {
@@ -83,7 +90,23 @@ public static class LootPlacementLoader
             }
             case LootKindEnum.Pipe:
             {
-                var points = node.GetArray("path", minCount: 2).Select(p => p.AsPoint()).ToList();
+                var pathNode = node.Get("path");
+                var items = pathNode.AsArray();
+                if (items.Count < 2) throw pathNode.Fail($"expected a path of at least two points (its two openings), found {items.Count}");
+                var points = new List<Vector3>(items.Count);
+                foreach (var item in items)
+                {
+                    var point = item.AsPoint();
+                    // A point on top of the one before leaves no way to go between them.
+                    if (points.Count > 0 && Vector3.DistanceSquared(points[^1], point) < MinPipeStep * MinPipeStep)
+                    {
+                        throw item.Fail(string.Create(CultureInfo.InvariantCulture,
+                            $"expected a point at least {MinPipeStep} from the one before, found one {Vector3.Distance(points[^1], point):0.###} away"));
+                    }
+
+                    points.Add(point);
+                }
+
                 var ease = node.GetEnumOr("ease", Ease.Linear);
                 var force = node.GetFloat("force", min: 0f);
                 return new PipePlacementConfig(file, path, position, angle, attractive, points, node.Get("duration").AsPositive(), ease, force);
@@ -91,7 +114,15 @@ public static class LootPlacementLoader
             case LootKindEnum.Destroyable:
             {
                 var size = node.Get("size").AsSize();
-                var pieces = MapConfigLoader.ReadPieces(node.Get("pieces"));
+                var piecesNode = node.Get("pieces");
+                var pieces = MapConfigLoader.ReadPieces(piecesNode);
+                var piece = MathF.Min(size.X / pieces.Columns, size.Y / pieces.Rows);
+                if (piece < MinPieceSide)
+                {
+                    throw piecesNode.Fail(string.Create(CultureInfo.InvariantCulture,
+                        $"expected pieces at least {MinPieceSide} across, found {pieces.Columns} × {pieces.Rows} pieces of {size.X / pieces.Columns:0.###} × {size.Y / pieces.Rows:0.###} in a prop of {size.X} × {size.Y}"));
+                }
+
                 return new DestroyablePlacementConfig(file, path, position, angle, attractive, size, pieces.Columns, pieces.Rows, pieces.Mass);
             }
             default:

@@ -18,8 +18,10 @@ public sealed class LootControllerFactory : ContainerFactory
         typeof(LootBoxController),
         typeof(LootStickmanController),
         typeof(LootPortalController),
+        typeof(DestroyableController),
         typeof(LootKnobController),
         typeof(LootStarController),
+        typeof(PipeController),
     };
 
     public LootControllerFactory(DiContainer container) : this(container, ControllerTypes)

@@ -18,6 +18,8 @@ public static class LootPlacementPrefabs
         [LootKindEnum.Knob] = p => new KnobPrefab((KnobPlacementConfig)p),
         [LootKindEnum.Star] = p => new StarPrefab((StarPlacementConfig)p),
         [LootKindEnum.Stickman] = p => new StickmanPrefab((StickmanPlacementConfig)p),
+        [LootKindEnum.Pipe] = p => new PipePrefab((PipePlacementConfig)p),
+        [LootKindEnum.Destroyable] = p => new DestroyablePrefab((DestroyablePlacementConfig)p),
     };
 
     public static bool CanPlace(LootKindEnum kind) => Prefabs.ContainsKey(kind);

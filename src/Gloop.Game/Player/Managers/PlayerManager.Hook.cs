@@ -152,12 +152,14 @@ public sealed partial class PlayerManager
         {
             carried.Force.OnNext(VectorMath.NormalizedOrZero(aim) * SpitImpulse);
             _lootAdapter.CollidedLootModel = null;
+            Model.Shots.Value++;
             return;
         }
 
         if (_hookShootController is not { } hook || hook.Hook || _playerRaycastController is not { } ray) return;
         var flight = ray.GetDistance(aim);
         hook.StartHook(flight, _onHookEnded);
+        Model.Shots.Value++;
     }
 
     /// <summary>A flight that reached its end without striking anything lets go of the hooked wall.</summary>

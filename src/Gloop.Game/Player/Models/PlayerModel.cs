@@ -60,6 +60,9 @@ public sealed class PlayerModel
 
     public ReactiveProperty<int> Currency { get; } = new(0);
 
+    /// <summary>Shots taken since the game started: each lift that fired the hook or spat out what the slime carried.</summary>
+    public ReactiveProperty<int> Shots { get; } = new(0);
+
     /// <summary>True while the portal holds the slime; the stickmen leave such a slime alone.</summary>
     public bool IsInPortal { get; set; }
 }

@@ -8,6 +8,8 @@ namespace Gloop.Game.SoftBody.Rendering;
 /// of the camera's resolution, ping-ponging between two temporary targets, then draws the result
 /// over the camera's colour through the compositing material, which turns the soft coverage into
 /// one blob with an outline. Each copy sees the global float "_offset", the tap distance in texels.
+/// With a <see cref="ReferenceHeight"/>, the distances are those of a picture that high and grow
+/// and shrink with the camera's picture, so the blob blurs alike, and keeps its body, at any size.
 /// </summary>
 public sealed class KawaseBlurRenderPass : RenderPass
 {
@@ -41,6 +43,9 @@ public sealed class KawaseBlurRenderPass : RenderPass
     /// <summary>Divisor of the blur targets' width and height; at least 1.</summary>
     public int Downsample { get; set; } = 1;
 
+    /// <summary>The picture height, in pixels, at which the tap distances apply as they are; 0 keeps them at every size.</summary>
+    public float ReferenceHeight { get; set; }
+
     public string ProfilingSampler => _profilingSampler;
 
     public override void OnCameraSetup(CommandList commands, in RenderingData data) =>
@@ -62,17 +67,18 @@ public sealed class KawaseBlurRenderPass : RenderPass
         {
             using (new ProfilingScope(commands, _profilingSampler))
             {
-                commands.SetGlobalFloat(OffsetId, 1.5f);
+                var scale = OffsetScale(data.CameraTargetDescriptor.Height, ReferenceHeight);
+                commands.SetGlobalFloat(OffsetId, 1.5f * scale);
                 commands.Blit(_blurSourceIdentifier, _tmpRT1, BlurMaterial);
 
                 for (var i = 1; i <= Passes - 2; i++)
                 {
-                    commands.SetGlobalFloat(OffsetId, i + 0.5f);
+                    commands.SetGlobalFloat(OffsetId, (i + 0.5f) * scale);
                     commands.Blit(_tmpRT1, _tmpRT2, BlurMaterial);
                     (_tmpRT1, _tmpRT2) = (_tmpRT2, _tmpRT1);
                 }
 
-                commands.SetGlobalFloat(OffsetId, Passes - 0.5f);
+                commands.SetGlobalFloat(OffsetId, (Passes - 0.5f) * scale);
                 commands.Blit(_tmpRT1, data.CameraColorTarget, BlitMaterial);
             }
 
@@ -89,6 +95,10 @@ public sealed class KawaseBlurRenderPass : RenderPass
         commands.ReleaseTemporaryRT(_tmpId1);
         commands.ReleaseTemporaryRT(_tmpId2);
     }
+
+    /// <summary>How the tap distances scale for a picture <paramref name="height"/> pixels high.</summary>
+    public static float OffsetScale(int height, float referenceHeight) =>
+        referenceHeight > 0f ? Math.Max(1, height) / referenceHeight : 1f;
 
     /// <summary>
     /// The blur targets' size: the camera's divided by <paramref name="downsample"/>, truncated,

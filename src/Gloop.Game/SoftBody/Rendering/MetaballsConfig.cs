@@ -23,6 +23,9 @@ public sealed record MetaballsConfig
 
     public int BlurPasses { get; init; } = 1;
 
+    /// <summary>The picture height (pixels) the blur is tuned at; its taps scale with the picture from there. 0: fixed taps.</summary>
+    public float BlurReferenceHeight { get; init; }
+
     /// <summary>Content shader of the blur copies (<c>shaders/NAME.fs.glsl</c>).</summary>
     public string BlurShader { get; init; } = "kawase-blur";
 

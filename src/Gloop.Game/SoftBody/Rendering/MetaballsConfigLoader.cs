@@ -15,7 +15,7 @@ public static class MetaballsConfigLoader
 
     public static MetaballsConfig Read(ContentNode root, PhysicsConfig layers)
     {
-        root.ExpectOnly("enabled", "layer", "renderTargetId", "downsample", "blurPasses", "blurShader", "composite");
+        root.ExpectOnly("enabled", "layer", "renderTargetId", "downsample", "blurPasses", "blurReferenceHeight", "blurShader", "composite");
         var composite = root.GetObject("composite");
         composite.ExpectOnly("shader", "color", "outlineColor", "threshold", "outlineWidth", "shine");
 
@@ -31,6 +31,7 @@ public static class MetaballsConfigLoader
             RenderTargetId = root.GetStringOr("renderTargetId", RenderScreenSpaceMetaballs.DefaultRenderTargetId, nonEmpty: true),
             Downsample = root.GetInt("downsample", 1, 16),
             BlurPasses = root.GetInt("blurPasses", 1, 16),
+            BlurReferenceHeight = root.GetFloatOr("blurReferenceHeight", 0f, 0f, 16384f),
             BlurShader = ShaderName(root.Get("blurShader")),
             CompositeShader = ShaderName(composite.Get("shader")),
             Color = composite.GetColor("color"),

@@ -36,6 +36,7 @@ public static class MetaballsInstaller
             BlitMaterial = CompositeMaterial(config),
             BlurPasses = config.BlurPasses,
             Downlsample = config.Downsample,
+            BlurReferenceHeight = config.BlurReferenceHeight,
         };
         pipeline.AddFeature(feature);
         // The settings are a host service: the slime's look reads its colour from them on every scene load.

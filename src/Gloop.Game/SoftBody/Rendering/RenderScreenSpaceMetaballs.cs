@@ -21,6 +21,7 @@ public sealed class RenderScreenSpaceMetaballs : RendererFeature
     private Material? _blitMaterial;
     private int _blurPasses = 1;
     private int _downlsample = 1;
+    private float _blurReferenceHeight;
     private RenderObjectsPass? _renderObjectsPass;
     private KawaseBlurRenderPass? _blurPass;
 
@@ -65,6 +66,13 @@ public sealed class RenderScreenSpaceMetaballs : RendererFeature
         set => _downlsample = value;
     }
 
+    /// <summary>The picture height at which the blur's tap distances were set; 0 keeps them at every size.</summary>
+    public float BlurReferenceHeight
+    {
+        get => _blurReferenceHeight;
+        set => _blurReferenceHeight = value;
+    }
+
     public RenderObjectsPass? RenderObjectsPass => _renderObjectsPass;
 
     public KawaseBlurRenderPass? BlurPass => _blurPass;
@@ -80,6 +88,7 @@ public sealed class RenderScreenSpaceMetaballs : RendererFeature
         {
             Downsample = _downlsample,
             Passes = _blurPasses,
+            ReferenceHeight = _blurReferenceHeight,
             BlitMaterial = _blitMaterial,
             BlurMaterial = _blurMaterial,
         };

@@ -7,13 +7,15 @@ using Gloop.Engine.UI;
 using Gloop.Game.Levels.Adapters;
 using Gloop.Game.Player.Adapters;
 using Gloop.Game.UI.Windows.Arguments;
+using Gloop.Game.Walls.Adapters;
 using R3;
 
 namespace Gloop.Game.UI.Windows;
 
 /// <summary>
 /// The win window: opens beside the start window (showing the level just played), says which
-/// level was won and how many stars were picked up in it, shows its waiting text for the loading
+/// level was won, how many stars were picked up in it and how many shots it took against the map's
+/// par, shows its waiting text for the loading
 /// time and then its continue button in its place, and on continue advances the level and closes
 /// both. The stars are the currency gained since the level was published.
 /// </summary>
@@ -21,9 +23,11 @@ public sealed class WinWindow : Window<WinWindowArguments>
 {
     [Inject] private LevelsAdapter _levelsAdapter = null!;
     [Inject] private PlayerAdapter _playerAdapter = null!;
+    [Inject] private WallsAdapter _wallsAdapter = null!;
 
     private IDisposable? _levelSubscription;
     private int _currencyAtLevelStart;
+    private int _shotsAtLevelStart;
 
     private Button _continueButton = null!;
     private StartWindow _startWindow = null!;
@@ -49,8 +53,14 @@ public sealed class WinWindow : Window<WinWindowArguments>
     /// <summary>The level won and the stars picked up in it.</summary>
     public Text? ResultText { get; set; }
 
+    /// <summary>The shots taken in the level and the map's par.</summary>
+    public Text? ShotsText { get; set; }
+
     /// <summary>Stars picked up since the level being played was published.</summary>
     public int StarsThisLevel => Math.Max(0, _playerAdapter.PlayerModel.Currency.Value - _currencyAtLevelStart);
+
+    /// <summary>Shots taken since the level being played was published.</summary>
+    public int ShotsThisLevel => Math.Max(0, _playerAdapter.PlayerModel.Shots.Value - _shotsAtLevelStart);
 
     /// <summary>Authored, not read by any operation.</summary>
     public Canvas? HudCanvas { get; set; }
@@ -61,7 +71,11 @@ public sealed class WinWindow : Window<WinWindowArguments>
     {
         // A window built without the level and player domains (a bare rig) has nothing to count.
         if (_levelsAdapter is null || _playerAdapter is null) return;
-        _levelSubscription = _levelsAdapter.CurrentLevel.Subscribe(_ => _currencyAtLevelStart = _playerAdapter.PlayerModel.Currency.Value);
+        _levelSubscription = _levelsAdapter.CurrentLevel.Subscribe(_ =>
+        {
+            _currencyAtLevelStart = _playerAdapter.PlayerModel.Currency.Value;
+            _shotsAtLevelStart = _playerAdapter.PlayerModel.Shots.Value;
+        });
     }
 
     protected override void OnDestroy()
@@ -74,6 +88,7 @@ public sealed class WinWindow : Window<WinWindowArguments>
     {
         base.Open(args);
         if (ResultText is not null) ResultText.Value = ResultLine(_levelsAdapter.Level + 1, StarsThisLevel);
+        if (ShotsText is not null) ShotsText.Value = ShotsLine(ShotsThisLevel, _wallsAdapter?.CurrentMapModel.Value?.Par);
         _startWindow.Open(new StartWindowArguments(_levelsAdapter.Level));
         StartRoutine(LoadingCor());
     }
@@ -97,6 +112,13 @@ public sealed class WinWindow : Window<WinWindowArguments>
             _ => string.Create(CultureInfo.InvariantCulture, $"{stars} stars"),
         };
         return string.Create(CultureInfo.InvariantCulture, $"Level {levelNumber}  ·  {count}");
+    }
+
+    /// <summary>"3 shots, par 2", "1 shot, par 1"; "4 shots" for a map without a par.</summary>
+    public static string ShotsLine(int shots, int? par)
+    {
+        var count = shots == 1 ? "1 shot" : string.Create(CultureInfo.InvariantCulture, $"{shots} shots");
+        return par is { } p ? string.Create(CultureInfo.InvariantCulture, $"{count}, par {p}") : count;
     }
 
     private void OnContinueButtonClicked()

@@ -17,6 +17,9 @@ public sealed record MapConfig(
 {
     /// <summary>The backdrop theme the map names, or null for the default one.</summary>
     public string? Backdrop { get; init; }
+
+    /// <summary>The fewest shots known to win the map (found by the solver), or null where none is given.</summary>
+    public int? Par { get; init; }
 }
 
 /// <summary>Where the exit portal stands; a mirrored finish point turns the portal to face left.</summary>

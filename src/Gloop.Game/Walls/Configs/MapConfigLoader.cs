@@ -17,6 +17,7 @@ namespace Gloop.Game.Walls.Configs;
 /// {
 ///   "name": "First swing",                                   optional label
 ///   "backdrop": "night",                                      optional: a theme of config/walls.json (default its first)
+///   "par": 2,                                                 optional: the fewest shots known to win the map (1 or more)
 ///   "spawn": [0, 1],                                          where the slime starts
 ///   "finish": { "position": [8, 6], "mirrored": false },      where the portal stands; mirrored turns it to face left
 ///   "camera": { "min": [-6, -4], "max": [14, 20] },           the follow camera stays inside this box
@@ -42,6 +43,9 @@ public static class MapConfigLoader
     /// <summary>The most walls and loot one map may hold together (see FORMAT.md).</summary>
     public const int MaxWallsAndLoot = 200;
 
+    /// <summary>The highest par a map may give: more shots than that is no par but a typing slip.</summary>
+    public const int MaxPar = 99;
+
     /// <summary>The most columns, and the most rows, a breakable thing falls apart into.</summary>
     public const int MaxPiecesPerSide = 16;
 
@@ -65,7 +69,7 @@ public static class MapConfigLoader
     {
         var file = content.Open(relativePath);
         var root = file.Root.AsObject();
-        root.ExpectOnly("name", "backdrop", "spawn", "finish", "camera", "walls", "loot");
+        root.ExpectOnly("name", "backdrop", "par", "spawn", "finish", "camera", "walls", "loot");
 
         var name = root.GetStringOr("name", Path.GetFileNameWithoutExtension(file.RelativePath));
         var spawnNode = root.Get("spawn");
@@ -109,7 +113,8 @@ public static class MapConfigLoader
 
         // Which theme it names is checked against the themes in config/walls.json, once both are read.
         var backdrop = root.TryGet("backdrop", out var backdropNode) ? backdropNode.AsString(nonEmpty: true) : null;
-        return new MapConfig(file.RelativePath, name, spawn, finish, camera, walls, loot) { Backdrop = backdrop };
+        int? par = root.TryGet("par", out var parNode) ? parNode.AsInt(min: 1, max: MaxPar) : null;
+        return new MapConfig(file.RelativePath, name, spawn, finish, camera, walls, loot) { Backdrop = backdrop, Par = par };
     }
 
     private static WallConfig ReadWall(ContentNode node, HashSet<string> ids)

@@ -23,6 +23,9 @@ public sealed class MapContainer : Component
 
     public Bounds CameraConfiner => _cameraConfiner;
 
+    /// <summary>The fewest shots known to win the map, or null where the map gives none.</summary>
+    public int? Par { get; set; }
+
     public MapContainer Author(int index, Transform spawnPoint, Transform finishPoint, Bounds cameraConfiner)
     {
         _index = index;

@@ -30,4 +30,7 @@ public sealed class MapModel
 
     /// <summary>The map's walls, in the map's wall order.</summary>
     public List<WallModel> WallModels { get; }
+
+    /// <summary>The fewest shots known to win the map, or null where the map gives none.</summary>
+    public int? Par { get; init; }
 }

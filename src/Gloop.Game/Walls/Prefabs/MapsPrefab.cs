@@ -99,6 +99,7 @@ public sealed class MapsPrefab : Prefab
             new Vector3(box.Min.X, box.Min.Y, -CameraBoxDepth / 2),
             new Vector3(box.Max.X, box.Max.Y, CameraBoxDepth / 2));
         var container = map.AddComponent<MapContainer>().Author(index, spawn.Transform, finish.Transform, confiner);
+        container.Par = config.Par;
 
         BuildBackdrop(map, config);
         for (var i = 0; i < config.Walls.Count; i++) BuildWall(map, i, config.Walls[i]);

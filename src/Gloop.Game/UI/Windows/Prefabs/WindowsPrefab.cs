@@ -107,8 +107,9 @@ public sealed class WindowsPrefab : Prefab
         // The panel covers the lower half of the start window shown with it, its play button included.
         var panel = UiParts.AddImage(obj.Transform, "Panel", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(940f, 720f), Paper, UiSprites.Panel);
         UiParts.AddLabel(panel.Transform, "Title", "LEVEL COMPLETE!", new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(900f, 130f), 84f, Ink);
-        var result = UiParts.AddLabel(panel.Transform, "Result", "", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(900f, 90f), 56f, Ink);
-        var loading = UiParts.AddLabel(panel.Transform, "Loading", "getting the next level ready...", new Vector2(0.5f, 0.42f), Vector2.Zero,
+        var result = UiParts.AddLabel(panel.Transform, "Result", "", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(900f, 90f), 56f, Ink);
+        var shots = UiParts.AddLabel(panel.Transform, "Shots", "", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(900f, 66f), 44f, Ink);
+        var loading = UiParts.AddLabel(panel.Transform, "Loading", "getting the next level ready...", new Vector2(0.5f, 0.40f), Vector2.Zero,
             new Vector2(900f, 80f), 42f, Ink);
         var next = UiParts.AddButton(panel.Transform, "ContinueButton", "CONTINUE", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(620f, 170f), Go, White, 76f, UiSprites.ContinueIcon);
 
@@ -119,6 +120,7 @@ public sealed class WindowsPrefab : Prefab
         window.StartWindow = start;
         window.Loading = loading.GameObject;
         window.ResultText = result;
+        window.ShotsText = shots;
         window.HudCanvas = hudCanvas;
         return window;
     }
