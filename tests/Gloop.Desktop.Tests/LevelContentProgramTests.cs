@@ -30,10 +30,10 @@ public class LevelContentProgramTests
             "levels/03-hot-floor.json: $.spawn: expected a value, found nothing" },
         { "levels/05-spinner.json", "\"speed\": 40", "\"speed\": \"fast\"",
             "levels/05-spinner.json: $.walls[4].spin.speed: expected a number, found \"fast\"" },
-        { "config/levels.json", "\"LevelsCount\": 8", "\"LevelsCount\": 5",
+        { "config/levels.json", "\"LevelsCount\": 13", "\"LevelsCount\": 5",
             "config/levels.json: $.LevelsCount: expected an integer >= 6, found 5" },
-        { "config/levels.json", "\"LevelsCount\": 8", "\"LevelsCount\": 9",
-            "config/levels.json: $.LevelsCount: expected at most the number of maps in levels/ (8), found 9" },
+        { "config/levels.json", "\"LevelsCount\": 13", "\"LevelsCount\": 14",
+            "config/levels.json: $.LevelsCount: expected at most the number of maps in levels/ (13), found 14" },
     };
 
     [Theory]

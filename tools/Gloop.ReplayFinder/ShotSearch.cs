@@ -63,14 +63,28 @@ internal sealed record SearchResult(ShotPlan? Plan, int Trials, TimeSpan Elapsed
 /// deterministic, so the same shots always end the same way, and candidates are independent, so
 /// they are played on many threads at once); the few candidates whose slime ends nearest the
 /// portal, alive, are extended by one more shot, until one of them wins. Shots are added one at a
-/// time, so the first win found has the fewest shots this search can find.
+/// time, so the first win found has the fewest shots this search can find. Carrying something to
+/// throw, props broken and knobs pressed count as progress toward the portal.
 /// </summary>
 internal sealed class ShotSearch(SearchOptions options, TextWriter log, IProgress<SearchProgress>? progress = null)
 {
     private const int SettleFrames = 90;
     private const float KnobBonus = 30f;
+    private const float StickmanDownBonus = 8f;
 
-    private sealed record Outcome(ShotPlan Plan, bool Won, bool Lost, Vector3 Root, float Score);
+    /// <summary>What carrying a box counts for where stickmen stand, before anything is spat: a shot to spit at one.</summary>
+    private const float CarryingAtStickmenBonus = 8f;
+
+    /// <summary>What a plan leads to; <see cref="State"/> tells apart outcomes at one place that can go on differently.</summary>
+    private sealed record Outcome(ShotPlan Plan, bool Won, bool Lost, Vector3 Root, float Score, (bool Carrying, int Broken, int Pressed) State);
+
+    /// <summary>How much nearer the portal a slime counts for carrying something to throw, and for each prop broken out of its way.</summary>
+    private const float CarryingBonus = 1f;
+
+    private const float BrokenBonus = 4f;
+
+    /// <summary>How much nearer the portal a slime counts for each knob pressed: a knob may lie far from the portal it opens the way to.</summary>
+    private const float PressedBonus = 12f;
 
     public SearchResult Find(int level, string? contentRoot = null) => Find(() => new Trial(level, contentRoot), $"level {level}");
 
@@ -106,7 +120,7 @@ internal sealed class ShotSearch(SearchOptions options, TextWriter log, IProgres
             var next = new List<Outcome>();
             foreach (var o in outcomes.Where(o => !o.Lost).OrderBy(o => o.Score).ThenBy(o => o.Plan.ToString(), StringComparer.Ordinal))
             {
-                if (next.Any(n => Vector3.Distance(n.Root, o.Root) < 0.4f)) continue;
+                if (next.Any(n => n.State == o.State && Vector3.Distance(n.Root, o.Root) < 0.4f)) continue;
                 next.Add(o);
                 if (next.Count == options.BeamWidth) break;
             }
@@ -131,8 +145,19 @@ internal sealed class ShotSearch(SearchOptions options, TextWriter log, IProgres
         var target = knobs.Where(k => !k.Pressed).Select(k => k.Position).OrderBy(k => Vector3.Distance(root, k)).Cast<Vector3?>().FirstOrDefault() ?? trial.Finish;
         var distance = Vector3.Distance(root, target) - KnobBonus * knobs.Count(k => k.Pressed);
         // A slime that hangs on a wall can shoot from there; one still flying or falling cannot be judged yet.
-        var score = distance + (trial.Attached ? 0f : 2f);
-        return new Outcome(plan, trial.Won, trial.Lost, root, score);
+        // Loot moves count as progress: a stickman out of the way opens a path, a prop in the way is
+        // broken by something thrown, a gate opened by a knob; and on a map with stickmen standing a
+        // swallowed box is a shot to spit at one (the box ridden back on the hook, then fired at its
+        // target). Only the first box counts, before anything is spat: a box spat so that it comes back
+        // to be swallowed again would otherwise look like progress for ever.
+        var carrying = trial.Carrying;
+        var atStickmen = carrying && trial.StickmenDown == 0 && trial.StickmenStanding > 0 && trial.Spits == 0;
+        var broken = trial.Broken;
+        var pressed = trial.Pressed;
+        var carried = atStickmen ? CarryingAtStickmenBonus : carrying ? CarryingBonus : 0f;
+        var score = distance + (trial.Attached ? 0f : 2f) - carried - BrokenBonus * broken - PressedBonus * pressed
+                    - StickmanDownBonus * trial.StickmenDown;
+        return new Outcome(plan, trial.Won, trial.Lost, root, score, (carrying, broken, pressed));
     }
 
     /// <summary>Cuts the wait after the last shot to what the win needed.</summary>

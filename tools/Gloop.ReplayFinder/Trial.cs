@@ -64,7 +64,43 @@ internal sealed class Trial : IDisposable
     /// <summary>True while the slime hangs on a wall.</summary>
     public bool Attached => Container.Resolve<PlayerAdapter>().PlayerEntity.Transform.Parent is not null;
 
-    public void Tick() => _game.Step();
+    /// <summary>True while the slime carries a swallowed box or stickman, ready to spit it.</summary>
+    public bool Carrying => Container.Resolve<LootAdapter>().CollidedLootModel is not null;
+
+    /// <summary>Stickmen of the open map caught or knocked down so far: each is one danger out of the way.</summary>
+    public int StickmenDown => StickmenOfMap().Count(s => !s.GameObject.ActiveSelf);
+
+    /// <summary>Stickmen of the open map still standing.</summary>
+    public int StickmenStanding => StickmenOfMap().Count(s => s.GameObject.ActiveSelf);
+
+    /// <summary>The stickmen of the open map (their objects: a caught or knocked-down one is switched off).</summary>
+    private IEnumerable<Transform> StickmenOfMap()
+    {
+        var map = Container.Resolve<WallsAdapter>().CurrentMapModel.Value!.MapTransform;
+        return Container.Resolve<LootAdapter>().LootModels.OfType<LootStickmanModel>()
+            .Select(s => s.LootEntity.Transform.Parent)
+            .Where(stickman => stickman is not null && stickman.Parent == map)
+            .Select(stickman => stickman!);
+    }
+
+    /// <summary>How many times the slime has spat out what it carried.</summary>
+    public int Spits { get; private set; }
+
+    public void Tick()
+    {
+        var carrying = Carrying;
+        _game.Step();
+        if (carrying && !Carrying) Spits++;
+    }
+
+    /// <summary>How many props of the level lie broken.</summary>
+    public int Broken => Container.Resolve<LootAdapter>().LootModels.OfType<DestroyableModel>()
+        .Count(m => m.LootEntity is DestroyableEntity { Main.ActiveSelf: false });
+
+    /// <summary>How many knobs of the level have been pressed (their buttons have moved).</summary>
+    public int Pressed => Container.Resolve<LootAdapter>().LootModels.OfType<LootKnobModel>()
+        .Count(m => m.LootEntity is KnobEntity { Button: { } button } && button.Transform.LocalPosition != KnobPrefab.ButtonRest);
+
 
     /// <summary>Runs frames until the level is over or <paramref name="frames"/> have run.</summary>
     public void Wait(int frames)

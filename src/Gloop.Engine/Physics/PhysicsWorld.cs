@@ -101,6 +101,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Bodies taking part in physics now.</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Collision shapes made so far: one per collider joining, and one each time a collider's layer or its place in its body changes.</summary>
+    public long ShapesBuilt { get; private set; }
+
     /// <summary>Colliders taking part in physics now.</summary>
     public int ColliderCount => _colliders.Count;
 
@@ -420,6 +423,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void BuildShape(Collider c)
     {
+        ShapesBuilt++;
         var host = c.HostBody!;
         var g = GeometryOf(c);
         RigidBodyShape shape = g.HasOffset
@@ -467,8 +471,12 @@ public sealed class PhysicsWorld : IDisposable
         c.SeenVersion = t.Version;
         if (c.GameObject.Layer != c.Layer || !GeometryOf(c).Near(c.Geometry))
         {
-            DropShape(c);
-            BuildShape(c);
+            // A new layer needs a new shape, which drops the contacts the old layer allowed.
+            if (c.GameObject.Layer != c.Layer || !TryResize(c, GeometryOf(c)))
+            {
+                DropShape(c);
+                BuildShape(c);
+            }
         }
 
         if (c.StaticBody is { } body)
@@ -480,6 +488,31 @@ public sealed class PhysicsWorld : IDisposable
             if (!q.Equals(body.Orientation)) body.Orientation = q;
             LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
+    }
+
+    /// <summary>
+    /// Gives a collider that only changed size (a box or ball growing or shrinking with its scale)
+    /// its new size on the shape it has, so that a scale animated every frame makes no new shape
+    /// every step; false when its place in its body changed too, which needs a new shape.
+    /// </summary>
+    private bool TryResize(Collider c, ColliderGeometry g)
+    {
+        if (g.HasOffset || c.Geometry.HasOffset) return false;
+        switch (c.Shape)
+        {
+            case BoxShape box when c is BoxCollider:
+                box.Size = g.Size.ToJ();
+                break;
+            case SphereShape sphere when c is SphereCollider:
+                sphere.Radius = g.Size.X;
+                break;
+            default:
+                return false;
+        }
+
+        c.Geometry = g;
+        if (c.Body?.Handle is not null) ApplyMass(c.Body);
+        return true;
     }
 
     private static int DepthOf(Transform t)

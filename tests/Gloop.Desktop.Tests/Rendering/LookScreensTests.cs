@@ -88,7 +88,8 @@ public sealed class LookScreensTests
         game.Shot("portal.png", publish: true);
     }
 
-    public static TheoryData<int> ShippedMaps() => new(Enumerable.Range(0, 8));
+    public static TheoryData<int> ShippedMaps() =>
+        new(Enumerable.Range(0, Directory.GetFiles(Path.Combine(Gloop.Engine.Content.ContentLibrary.DefaultRoot, "levels"), "*.json").Length));
 
     [WindowTheory]
     [MemberData(nameof(ShippedMaps))]

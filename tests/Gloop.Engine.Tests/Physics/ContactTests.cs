@@ -275,4 +275,32 @@ public class ContactTests
         Assert.True(s.Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out hit));
         Assert.Equal(4f, hit.Distance, 3);
     }
+
+    [Fact]
+    public void A_body_growing_with_its_scale_keeps_its_shape_and_rests_at_its_new_size()
+    {
+        var s = new PhysicsScene();
+        s.Floor(top: 0f);
+        var box = s.Scene.CreateObject("box");
+        box.Transform.Position = new Vector3(0, 0.25f, 0);
+        box.Transform.LocalScale = new Vector3(0.5f);
+        box.AddComponent<BoxCollider>();
+        var body = box.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        s.Seconds(0.5f);
+        var shapes = s.Physics.ShapesBuilt;
+
+        // Half a second of growth from 0.5 to 1 across, a step at a time, as a scale tween does.
+        for (var i = 1; i <= 25; i++)
+        {
+            box.Transform.LocalScale = new Vector3(0.5f + 0.5f * i / 25f);
+            s.Seconds(0.02f);
+        }
+
+        s.Seconds(1);
+        Assert.Equal(shapes, s.Physics.ShapesBuilt);
+        Assert.InRange(body.Position.Y, 0.45f, 0.55f);
+        Assert.True(s.Physics.Raycast(new Vector3(-5, 0.5f, 0), Vector3.UnitX, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 2);
+    }
 }

@@ -72,38 +72,39 @@ public class LevelSequenceTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Levels_run_over_maps_0_to_7_in_order_then_a_new_loop_reloads_the_scene_on_map_5(bool skipping)
+    public void Levels_run_over_every_map_in_order_then_a_new_loop_reloads_the_scene_on_map_5(bool skipping)
     {
         var reporter = new RecordingReporter();
         using var game = new GameTestHost(beforeBoot: host => host.Services.Register<IEventReporter>(reporter));
         game.Step();
+        var count = game.Resolve<LevelsAdapter>().Configuration.LevelsCount;
         var maps = new List<int> { OpenMap(game) };
 
-        for (var level = 1; level < 8; level++)
+        for (var level = 1; level < count; level++)
         {
             Advance(game, skipping);
             game.Step();
             maps.Add(OpenMap(game));
         }
 
-        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7], maps);
-        Assert.Equal(8, game.Store.GetInt("LevelCount"));
+        Assert.Equal(Enumerable.Range(0, count), maps);
+        Assert.Equal(count, game.Store.GetInt("LevelCount"));
         // The first start is reported 0.1 s late, which these frames have passed; the others at once.
-        Assert.Equal(8, reporter.Lines.Count(l => l.StartsWith("level_start", StringComparison.Ordinal)));
+        Assert.Equal(count, reporter.Lines.Count(l => l.StartsWith("level_start", StringComparison.Ordinal)));
 
-        // Level 8 begins loop 1: the scene reloads at the end of the frame and the new scene opens map 5.
+        // Level N begins loop 1: the scene reloads at the end of the frame and the new scene opens map 5.
         var container = game.Container;
         Advance(game, skipping);
         game.Step();
         Assert.NotSame(container, game.Container);
-        Assert.Equal((8, 1), (game.Store.GetInt("Level"), game.Store.GetInt("LevelLoop")));
+        Assert.Equal((count, 1), (game.Store.GetInt("Level"), game.Store.GetInt("LevelLoop")));
         game.Step();
         Assert.Equal(5, OpenMap(game));
-        Assert.Equal(9, game.Store.GetInt("LevelCount"));
-        Assert.EndsWith("level_number:int=9, level_count:int=9, level_loop:int=2, level_random:int=0}",
+        Assert.Equal(count + 1, game.Store.GetInt("LevelCount"));
+        Assert.EndsWith($"level_number:int={count + 1}, level_count:int={count + 1}, level_loop:int=2, level_random:int=0}}",
             reporter.Lines.Last(l => l.StartsWith("level_start", StringComparison.Ordinal)));
 
-        // Levels 9 and 10 follow on maps 6 and 7 in the same scene.
+        // The next two levels follow on maps 6 and 7 in the same scene.
         container = game.Container;
         Advance(game, skipping);
         game.Step();
@@ -203,9 +204,11 @@ public class LevelSequenceTests
     }
 
     [Theory]
+    // The shipped sequence has 13 levels: from level 13 on, loops of the 8 maps 5 to 12.
     [InlineData(2, 2, 0)]
-    [InlineData(9, 6, 1)]
-    [InlineData(11, 5, 2)]
+    [InlineData(9, 9, 0)]
+    [InlineData(14, 6, 1)]
+    [InlineData(21, 5, 2)]
     public void A_run_started_at_a_level_plays_its_map_and_continues_from_there(int level, int map, int loop)
     {
         var store = new MemoryKeyValueStore();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine.Input;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Loot.Controllers;
@@ -150,15 +149,5 @@ public sealed class DestroyableTests : IDisposable
         var pieces = ((DestroyableEntity)other.LootEntity).Pieces.Select(p => p.Transform.Position).ToList();
         Assert.Equal(first.Count, pieces.Count);
         for (var i = 0; i < first.Count; i++) Assert.True(Vector3.Distance(first[i], pieces[i]) < 1e-3f, $"piece {i}: {first[i]} and {pieces[i]}");
-    }
-
-    private sealed class CountingHaptics : IHaptics
-    {
-        public int Light { get; private set; }
-
-        public void Play(HapticKind kind)
-        {
-            if (kind == HapticKind.Light) Light++;
-        }
     }
 }

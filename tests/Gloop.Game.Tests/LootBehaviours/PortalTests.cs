@@ -1,4 +1,3 @@
-using Gloop.Engine.Input;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Loot.Adapters;
 using Gloop.Game.Loot.Models;
@@ -86,15 +85,5 @@ public sealed class PortalTests : IDisposable
 
         Portal.Collided.OnNext(Slime);
         Assert.Single(_catches);
-    }
-
-    private sealed class CountingHaptics : IHaptics
-    {
-        public int Light { get; private set; }
-
-        public void Play(HapticKind kind)
-        {
-            if (kind == HapticKind.Light) Light++;
-        }
     }
 }

@@ -14,9 +14,11 @@ namespace Gloop.Game.Tests.Replays;
 /// allocate on the frame thread, apart from a few frames of one-off events: a star picked up (the
 /// new count is written as text), a tween started (a star's fly-in, a temporary wall beginning to
 /// shake with its break timer, and the frame after, in which new tweens take their first step and
-/// the ones they replaced are cleared away), and the two frames in which bodies or colliders join
-/// the physics (a temporary wall breaking into its pieces makes their bodies, which meet the world
-/// in the next step). Such
+/// the ones they replaced are cleared away), the two frames in which bodies or colliders join the physics (a
+/// temporary wall breaking into its pieces makes their bodies, which meet the world in the next
+/// step, as a flung ragdoll's limbs do), a frame in which a collider gets a new shape (a thrown box
+/// that lands goes back to its resting layer), and the two frames in which the slime swallows or
+/// spits loot (it takes or leaves the loot's shape, frozen where a stickman stood). Such
 /// frames may be at most a tenth of those measured, so a per-frame fault cannot hide among them. What the physics library allocates inside its step is left out: it sizes
 /// its pools the first time two bodies meet (see <see cref="Engine.Physics.PhysicsWorld.LibraryAllocatedBytes"/>).
 /// Each recording is played three times and a frame counts by its quietest run: play is
@@ -30,7 +32,7 @@ public sealed class ReplayAllocationTests
 
     private const int Runs = 3;
 
-    /// <summary>Marks a frame in which a star was picked up or bodies joined the physics; such a frame is not counted.</summary>
+    /// <summary>Marks a frame of a one-off event (a star, a tween started, bodies joining, a new shape); such a frame is not counted.</summary>
     private const long EventFrame = -1;
 
     public static TheoryData<string> Files() => ShippedReplayTests.Files();
@@ -76,6 +78,8 @@ public sealed class ReplayAllocationTests
         var physics = game.Scene.Physics;
         var joined = false;
         var tweened = false;
+        var swallowed = false;
+        var loot = game.Resolve<Gloop.Game.Loot.Adapters.LootAdapter>();
         while (game.Host.Clock.FrameCount <= limit)
         {
             var stars = currency.CurrentValue;
@@ -83,7 +87,10 @@ public sealed class ReplayAllocationTests
             var colliders = physics.ColliderCount;
             var joinedBefore = joined;
             var tweenedBefore = tweened;
+            var swallowedBefore = swallowed;
+            var carried = loot.CollidedLootModel;
             var tweens = game.Scene.Tweens.StartedCount;
+            var shapes = physics.ShapesBuilt;
             var library = physics.LibraryAllocatedBytes;
             var before = GC.GetAllocatedBytesForCurrentThread();
             replayer.BeforeTick();
@@ -94,7 +101,11 @@ public sealed class ReplayAllocationTests
             joined = physics.BodyCount > bodies || physics.ColliderCount > colliders;
             // Counted by tweens made, since a new shake of a wall already shaking replaces the old one.
             tweened = game.Scene.Tweens.StartedCount > tweens;
-            frames.Add(currency.CurrentValue != stars || joined || joinedBefore || tweened || tweenedBefore ? EventFrame : allocated);
+            var reshaped = physics.ShapesBuilt > shapes;
+            swallowed = !ReferenceEquals(loot.CollidedLootModel, carried);
+            frames.Add(currency.CurrentValue != stars || joined || joinedBefore || tweened || tweenedBefore || swallowed || swallowedBefore || reshaped
+                ? EventFrame
+                : allocated);
         }
 
         Assert.Fail("the level was not over");

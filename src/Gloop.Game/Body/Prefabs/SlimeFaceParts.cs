@@ -3,6 +3,7 @@ using Gloop.Engine.Rendering;
 using Gloop.Engine.Scene;
 using Gloop.Game.Body.Face;
 using Gloop.Game.Core.Entities;
+using Gloop.Game.Loot.Prefabs;
 using Gloop.Game.Player.Containers;
 using Gloop.Game.Vfx;
 
@@ -21,8 +22,7 @@ public static class SlimeFaceParts
     public const float SplashSpeed = 14f;
 
     private static readonly Color Slime = new(0.44f, 0.84f, 0.29f);
-    private static readonly Color Crate = new(0.7f, 0.5f, 0.28f);
-    private static readonly Color Stickman = new(0.15f, 0.15f, 0.2f);
+    private static readonly Color Stickman = new(0.82f, 0.24f, 0.26f);
     private static readonly Color Gold = new(1f, 0.8f, 0.25f);
 
     public static void AddTo(SlimeEntity slime, PlayerContainer playerContainer)
@@ -32,18 +32,38 @@ public static class SlimeFaceParts
         playerContainer.DeathParticles = AddDeathBurst(slime);
     }
 
-    /// <summary>The overlays are scaled by the player manager; their looks are unit shapes.</summary>
+    /// <summary>
+    /// The overlays are scaled by the player manager; their looks are unit shapes. They sit toward
+    /// the camera, in front of the slime's central ball (half a unit across its radius), so that
+    /// the blob does not hide them: the crate's face and the little stickman show on the slime.
+    /// </summary>
     private static void DressOverlays(SlimeEntity slime)
     {
-        var box = Part(slime.BoxShape, "Crate", PrimitiveMesh.Cube, Vector3.Zero, Vector3.One, OnTop("Crate", Crate));
-        _ = box;
+        // The box shape is 0.6 across in the world: its centre 0.36 toward the camera puts its face in front of the ball.
+        var crate = BoxPrefab.AddCrateLook(slime.BoxShape, 1f);
+        crate.LocalPosition = new Vector3(0f, 0f, -0.6f);
+        foreach (var renderer in crate.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            renderer.Material = new Material(renderer.Material!) { RenderQueue = RenderQueue.Transparent + 10 };
+        }
 
+        // The stickman shape is about one unit high in the world: a small stickman in the enemies' red, standing in the slime.
         var ink = OnTop("Stickman", Stickman);
-        Part(slime.StickmanShape, "Head", PrimitiveMesh.Sphere, new Vector3(0f, 0.38f, 0f), new Vector3(0.24f), ink);
-        Part(slime.StickmanShape, "Torso", PrimitiveMesh.Cube, new Vector3(0f, 0.08f, 0f), new Vector3(0.08f, 0.36f, 0.08f), ink);
-        Part(slime.StickmanShape, "Legs", PrimitiveMesh.Cube, new Vector3(0f, -0.3f, 0f), new Vector3(0.3f, 0.4f, 0.08f), ink);
+        const float front = -0.6f;
+        Part(slime.StickmanShape, "Head", PrimitiveMesh.Sphere, new Vector3(0f, 0.3f, front), new Vector3(0.22f), ink);
+        Part(slime.StickmanShape, "Torso", PrimitiveMesh.Capsule, new Vector3(0f, 0.04f, front), new Vector3(0.09f, 0.12f, 0.05f), ink);
+        Limb(slime.StickmanShape, "ArmL", new Vector3(-0.09f, 0.06f, front), 35f, ink);
+        Limb(slime.StickmanShape, "ArmR", new Vector3(0.09f, 0.06f, front), -35f, ink);
+        Limb(slime.StickmanShape, "LegL", new Vector3(-0.06f, -0.22f, front), 12f, ink);
+        Limb(slime.StickmanShape, "LegR", new Vector3(0.06f, -0.22f, front), -12f, ink);
 
         Part(slime.StarShape, "Star", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(1f, 1f, 0.35f), OnTop("Swallowed Star", Gold));
+    }
+
+    private static void Limb(GameObject parent, string name, Vector3 position, float degrees, Material material)
+    {
+        var limb = Part(parent, name, PrimitiveMesh.Capsule, position, new Vector3(0.06f, 0.1f, 0.04f), material);
+        limb.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
     }
 
     private static void AddSplash(SlimeEntity slime)

@@ -63,9 +63,17 @@ public sealed class LootStickmanController : LootController<LootStickmanModel>
     private bool _isDead;
     private bool _isPlayerKilled;
 
+    // One game-time timer per stickman, set again at every arrival, so that a patrol turning round
+    // every few seconds makes nothing new each time.
+    private ITimer? _turnTimer;
+
+    // Made once: a method handed over as a callback at every new patrol point would make a new delegate each time.
+    private readonly Action _onPointDestinated;
+
     public LootStickmanController(DiContainer container)
     {
         container.Inject(this);
+        _onPointDestinated = OnPointDestinated;
         _scene = container.Scene ?? throw new InvalidOperationException("A loot controller needs the container of a scene.");
     }
 
@@ -93,6 +101,8 @@ public sealed class LootStickmanController : LootController<LootStickmanModel>
         _disposables.Add(_model.Force.Skip(1).Subscribe(OnSpitted));
         if (_stickmanMovementController is not null && _stickmanAIController is not null)
         {
+            // Made now, waiting, so that the first arrival makes nothing new either.
+            _turnTimer = _scene.Time.CreateTimer(_ => OnTurned(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
             // Delivers the empty current value at once; the first point replaces it within this step.
             _disposables.Add(_stickmanAIController.ActiveTarget.Subscribe(OnTargetChanged));
             _stickmanAIController.SetPoints(_model.Points);
@@ -109,13 +119,19 @@ public sealed class LootStickmanController : LootController<LootStickmanModel>
         _initialScale = stickman.Transform.LocalScale;
     }
 
+    public override void Dispose()
+    {
+        _turnTimer?.Dispose();
+        base.Dispose();
+    }
+
     /// <summary>Walks to the new patrol point, facing it.</summary>
     public void OnTargetChanged(Transform? target)
     {
         if (target is null) return;
         if (_stickmanMovementController is { } movement)
         {
-            movement.SetCallback(OnPointDestinated);
+            movement.SetCallback(_onPointDestinated);
             movement.AddTarget(target, MovementController.MovementType.MoveTowards);
             movement.Play();
         }
@@ -134,12 +150,15 @@ public sealed class LootStickmanController : LootController<LootStickmanModel>
             movement.RemoveAllTargets();
         }
 
-        Observable.Timer(TimeSpan.FromSeconds(TurnSeconds), _scene.Time).Subscribe(_ =>
-        {
-            if (_isDead || _isPlayerKilled) return;
-            _stickmanAIController?.ChangeTarget();
-            _stickmanController.LookAt = true;
-        });
+        _turnTimer?.Change(TimeSpan.FromSeconds(TurnSeconds), Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>The wait at a patrol point is over: on to the other point, facing it again.</summary>
+    private void OnTurned()
+    {
+        if (_isDead || _isPlayerKilled) return;
+        _stickmanAIController?.ChangeTarget();
+        _stickmanController.LookAt = true;
     }
 
     /// <summary>The slime came into view: strike once, kill it, and open the lose window a second later.</summary>

@@ -24,6 +24,9 @@ public sealed class KnobPrefab : Prefab
     /// <summary>The touch area: base and button with a little room above, so a slime resting on the button presses it.</summary>
     public static readonly Vector3 TriggerSize = new(1.5f, 1f, 1.5f);
 
+    /// <summary>Where the button stands on its base until it is pressed.</summary>
+    public static Vector3 ButtonRest => new(0, BaseSize.Y + ButtonSize.Y / 2, 0);
+
     private static readonly Color BaseColor = new(0.35f, 0.36f, 0.42f);
     private static readonly Color ButtonColor = new(0.95f, 0.42f, 0.25f);
 
@@ -45,7 +48,7 @@ public sealed class KnobPrefab : Prefab
         PrefabLooks.AddCubeLook(origin, BaseSize, new Material("Knob Base", BaseColor));
 
         var button = scene.CreateObject("Button", root.Transform);
-        button.Transform.LocalPosition = new Vector3(0, BaseSize.Y + ButtonSize.Y / 2, 0);
+        button.Transform.LocalPosition = ButtonRest;
         PrefabLooks.AddCubeLook(button, ButtonSize, new Material("Knob Button", ButtonColor));
 
         var trigger = root.AddComponent<BoxCollider>();

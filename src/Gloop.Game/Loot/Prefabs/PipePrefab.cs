@@ -137,6 +137,9 @@ public sealed class PipePrefab : Prefab
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
         AddPart(tube, "Rim", PrimitiveMesh.Cylinder, local - outward * (RimLength / 2f), turn, new Vector3(RimDiameter, RimLength / 2f, RimDiameter), rim);
         AddPart(tube, "Mouth", PrimitiveMesh.Cylinder, local + outward * 0.01f, turn, new Vector3(Diameter * 0.8f, 0.02f, Diameter * 0.8f), mouth);
+        // Seen from the camera the mouth is edge-on; a dark oval on the rim's face shows the hole all the same.
+        AddPart(tube, "Hole", PrimitiveMesh.Sphere, local - outward * (RimLength / 2f) + new Vector3(0, 0, -RimDiameter / 2f - 0.02f), turn,
+            new Vector3(Diameter * 0.75f, RimLength * 0.8f, 0.02f), mouth);
     }
 
     private static Transform AddPart(GameObject parent, string name, PrimitiveMesh mesh, Vector3 position, Quaternion rotation, Vector3 size, Material material)

@@ -70,12 +70,12 @@ public sealed class StickmanPrefab : Prefab
     /// <summary>The limbs of the figure and the ragdoll, from the hips: name, joint, centre below the joint, look size, mesh.</summary>
     private static readonly (string Name, Vector3 Joint, Vector3 Centre, Vector3 Size, PrimitiveMesh Mesh)[] Limbs =
     {
-        ("LegL", new(0.07f, 0f, 0f), new(0f, -0.47f, 0f), new(0.13f, 0.41f, 0.13f), PrimitiveMesh.Capsule),
-        ("LegR", new(-0.07f, 0f, 0f), new(0f, -0.47f, 0f), new(0.13f, 0.41f, 0.13f), PrimitiveMesh.Capsule),
-        ("Torso", new(0f, 0f, 0f), new(0f, 0.36f, 0f), new(0.18f, 0.3f, 0.18f), PrimitiveMesh.Capsule),
-        ("Head", new(0f, 0.77f, 0f), new(0f, 0.21f, 0f), new(0.42f, 0.42f, 0.42f), PrimitiveMesh.Sphere),
-        ("ArmL", new(0.13f, 0.68f, 0f), new(0f, -0.34f, 0f), new(0.1f, 0.3f, 0.1f), PrimitiveMesh.Capsule),
-        ("ArmR", new(-0.13f, 0.68f, 0f), new(0f, -0.34f, 0f), new(0.1f, 0.3f, 0.1f), PrimitiveMesh.Capsule),
+        ("LegL", new(0.08f, 0f, 0f), new(0f, -0.47f, 0f), new(0.18f, 0.38f, 0.18f), PrimitiveMesh.Capsule),
+        ("LegR", new(-0.08f, 0f, 0f), new(0f, -0.47f, 0f), new(0.18f, 0.38f, 0.18f), PrimitiveMesh.Capsule),
+        ("Torso", new(0f, 0f, 0f), new(0f, 0.36f, 0f), new(0.26f, 0.26f, 0.26f), PrimitiveMesh.Capsule),
+        ("Head", new(0f, 0.77f, 0f), new(0f, 0.24f, 0f), new(0.48f, 0.48f, 0.48f), PrimitiveMesh.Sphere),
+        ("ArmL", new(0.16f, 0.66f, 0f), new(0f, -0.32f, 0f), new(0.14f, 0.27f, 0.14f), PrimitiveMesh.Capsule),
+        ("ArmR", new(-0.16f, 0.66f, 0f), new(0f, -0.32f, 0f), new(0.14f, 0.27f, 0.14f), PrimitiveMesh.Capsule),
     };
 
     private readonly IReadOnlyList<Vector3> _points;
