@@ -13,7 +13,7 @@ namespace Gloop.Game.Tests.Replays;
 /// allocate on the frame thread, apart from a few frames of one-off events: a star picked up (the
 /// new count is written as text), a tween started (a star's fly-in, a temporary wall beginning to
 /// shake with its break timer, and the frame after, in which new tweens take their first step and
-/// the ones they replaced are cleared away), the two frames in which bodies join or leave the physics (a
+/// the ones they replaced are cleared away), the two frames in which bodies or colliders join the physics or bodies leave it (a
 /// temporary wall breaking into its pieces makes their bodies, which meet the world in the next
 /// step, as a flung ragdoll's limbs do; a ragdoll cleared away takes its limbs out again), a frame in which a collider gets a new shape (a thrown box
 /// that lands goes back to its resting layer), and the two frames in which the slime swallows or
@@ -27,7 +27,7 @@ namespace Gloop.Game.Tests.Replays;
 public sealed class ReplayAllocationTests
 {
     /// <summary>Frames left out after the first shot is released, for it to strike and pull.</summary>
-    private const int FirstShotFrames = 60;
+    private const int FirstShotFrames = 30;
 
     private const int Runs = 3;
 
@@ -80,6 +80,7 @@ public sealed class ReplayAllocationTests
         // What the frame starts from, taken just before it runs.
         var stars = 0;
         var bodies = 0;
+        var colliders = 0;
         var joinedOrLeftBefore = false;
         var tweenedBefore = false;
         var swallowedBefore = false;
@@ -92,6 +93,7 @@ public sealed class ReplayAllocationTests
         {
             stars = currency.CurrentValue;
             bodies = physics.BodyCount;
+            colliders = physics.ColliderCount;
             joinedOrLeftBefore = joinedOrLeft;
             tweenedBefore = tweened;
             swallowedBefore = swallowed;
@@ -105,7 +107,7 @@ public sealed class ReplayAllocationTests
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before - (physics.LibraryAllocatedBytes - library);
             if (reporter.Lines.Any(l => l.StartsWith("level_finish", StringComparison.Ordinal))) return false;
             // A star picked up writes the new count as text to the store and to the heads-up display.
-            joinedOrLeft = physics.BodyCount != bodies;
+            joinedOrLeft = physics.BodyCount != bodies || physics.ColliderCount > colliders;
             // Counted by tweens made, since a new shake of a wall already shaking replaces the old one.
             tweened = game.Scene.Tweens.StartedCount > tweens;
             var reshaped = physics.ShapesBuilt > shapes;
