@@ -112,9 +112,12 @@ public class ProgramTests
         if (OperatingSystem.IsWindows()) return;
         var data = GloopProcess.TempDirectory();
         var save = Path.Combine(data, FileKeyValueStore.DefaultFileName);
+        var log = Path.Combine(data, FileLogSink.DefaultFileName);
 
-        // The save file appears once the first level has started; then the run is stopped.
-        var result = GloopProcess.RunUntilSignalled(signal, () => File.Exists(save), [.. extra, "--data-dir", data]);
+        // The program says when it is ready: its start is logged once its stop signals are in
+        // place, and the save file appears once the first level has started. Then it is stopped.
+        var result = GloopProcess.RunUntilSignalled(signal, () => File.Exists(save) && File.Exists(log) && File.ReadAllText(log).Contains("Gloop starting"),
+            [.. extra, "--data-dir", data]);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Errors}");
         Assert.Equal(1, new FileKeyValueStore(data, new Log()).GetInt("LevelCount"));
