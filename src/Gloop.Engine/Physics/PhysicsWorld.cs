@@ -368,6 +368,12 @@ public sealed class PhysicsWorld : IDisposable
             // islands in an order that depends on object hash codes, so a run would not play the
             // same in every process. Static walls are put to sleep as they are made (Attach).
             AllowDeactivation = false,
+            // Contacts that begin in the same step are made in the order of the library's pair set,
+            // whose hash is seeded anew in every process; the solver would then meet them in a
+            // different order in each process (pieces of a broken prop lying against each other
+            // drift apart in the sixth digit). The deterministic mode solves them in an order of
+            // their own, so a run plays bit for bit the same in every process.
+            SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new LayerFilter(config),
         };
         world.PreSubStep += _solveSprings;
