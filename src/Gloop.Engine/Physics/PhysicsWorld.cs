@@ -726,6 +726,7 @@ public sealed class PhysicsWorld : IDisposable
             // the last solve: a fast body that continuous detection stops just short of a wall touches it.
             if (SlotsOf(cd.UsageMask) == 0) continue;
             if (!_byShapeId.TryGetValue(cd.Key.Key1, out var a) || !_byShapeId.TryGetValue(cd.Key.Key2, out var b)) continue;
+            if (!HasFinitePose(a.HostBody!) || !HasFinitePose(b.HostBody!)) continue;
             var key = PairKey(a, b);
             if (!next.Add(a, b, key) || _collisionPairs.Contains(key)) continue;
             var (pointsA, pointsB) = ContactPointsOf(ref cd);
@@ -800,7 +801,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             var shape = t.Shape;
             var host = t.HostBody;
-            if (shape is null || host is null) continue;
+            if (shape is null || host is null || !HasFinitePose(host)) continue;
             var orientation = host.Orientation;
             var position = host.Position;
             shape.CalculateBoundingBox(orientation, position, out var box);
@@ -813,7 +814,7 @@ public sealed class PhysicsWorld : IDisposable
                 // Two triggers meet once: the one registered first looks after the pair.
                 if (o.IsTrigger && o.Id < t.Id) continue;
                 var otherHost = o.HostBody;
-                if (otherHost is null || ReferenceEquals(otherHost, host)) continue;
+                if (otherHost is null || ReferenceEquals(otherHost, host) || !HasFinitePose(otherHost)) continue;
                 if (t.Body is null && o.Body is null) continue;
                 if (!config.Collides(t.Layer, o.Layer)) continue;
                 var otherShape = (RigidBodyShape)proxy;
@@ -835,6 +836,19 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         _triggerPairs.CopyFrom(next);
+    }
+
+    /// <summary>
+    /// False for a body that has blown up (a place or rotation that is no number, or infinite): it
+    /// is nowhere, so it touches nothing and leaves whatever it touched. Every overlap test passes a
+    /// NaN through (no comparison with it is true, so no box or shape is found apart from it).
+    /// </summary>
+    private static bool HasFinitePose(RigidBody body)
+    {
+        var p = body.Position;
+        var q = body.Orientation;
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+            && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
     }
 
     /// <summary>An event without contact points, its older collider first.</summary>
