@@ -14,12 +14,16 @@ namespace Gloop.Game.Tests.Loot;
 /// moment the win is reported, some body of the slime lies within the portal's trigger, allowing
 /// for its own radius and for the way it travelled in the step that reported the contact. A win
 /// reported from a body that is elsewhere (a stale place, another object, a position read wrong)
-/// fails here, naming how far the nearest body was.
+/// fails here, naming how far the nearest body was. Drawn in, the whole slime is inside the
+/// portal's disc.
 /// </summary>
 public sealed class PortalCatchTests
 {
     /// <summary>Slack for the contact test of the physics (its margins), in world units.</summary>
     private const float Slack = 0.05f;
+
+    /// <summary>Time after the catch by which the slime has been drawn into the portal (its pull takes 0.3 s).</summary>
+    private const float DrawInSeconds = 0.5f;
 
     public static TheoryData<string> ShippedFiles() => Gloop.Game.Tests.Replays.ShippedReplayTests.Files();
 
@@ -48,6 +52,13 @@ public sealed class PortalCatchTests
         Assert.True(caught is not null, "the replay was won");
         Assert.True(caught.Value.Reach <= PortalPrefab.TriggerRadius + Slack,
             $"won in frame {caught.Value.Frame} with the nearest body ({caught.Value.Body}) {caught.Value.Reach:0.00} from the portal's centre, its trigger reaching {PortalPrefab.TriggerRadius}");
+
+        // Drawn in, the whole blob is in the portal's disc: no bone is left behind where it was caught.
+        game.AdvanceSeconds(DrawInSeconds);
+        var centre = loot.GetLootByType<LootPortalModel>()!.LootEntity.Transform.Position;
+        var farthest = player.PlayerEntity.Bones.MaxBy(b => Vector3.Distance(b.Transform.Position, centre))!;
+        Assert.True(Vector3.Distance(farthest.Transform.Position, centre) <= PortalPrefab.DiscRadius,
+            $"bone {farthest.Name} was left {Vector3.Distance(farthest.Transform.Position, centre):0.00} from the portal after the draw-in");
     }
 
     /// <summary>How near a body came to the portal's centre in the last step: its distance now, less its radius and the way it went in the step.</summary>
