@@ -63,6 +63,9 @@ public abstract class Collider : Behaviour
 
     internal abstract RigidBodyShape CreateShape(Vector3 worldSize, bool owned);
 
+    /// <summary>Half the thinnest extent of a shape of this world size (a sphere's radius).</summary>
+    internal abstract float ThinnestHalf(Vector3 worldSize);
+
     internal Rigidbody? FindBody(bool includeUnregistered)
     {
         for (var t = Transform; t is not null; t = t.Parent)
@@ -118,6 +121,8 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 worldSize, bool owned) =>
         owned ? new OwnedSphereShape(this, worldSize.X) : new SphereShape(worldSize.X);
+
+    internal override float ThinnestHalf(Vector3 worldSize) => worldSize.X;
 }
 
 /// <summary>A box; <see cref="Size"/> is its full edge lengths in local units.</summary>
@@ -140,4 +145,6 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 worldSize, bool owned) =>
         owned ? new OwnedBoxShape(this, worldSize.ToJ()) : new BoxShape(worldSize.ToJ());
+
+    internal override float ThinnestHalf(Vector3 worldSize) => MathF.Min(worldSize.X, MathF.Min(worldSize.Y, worldSize.Z)) / 2f;
 }

@@ -31,6 +31,14 @@ public sealed class PhysicsConfig
     /// <summary>Sweeps per step for bodies with continuous collision detection.</summary>
     public int CcdIterations { get; set; } = 4;
 
+    /// <summary>
+    /// A body set for continuous collision detection sweeps only in steps in which it may travel
+    /// more than this share of its thinnest collider's half size (a sphere's radius); slower, plain
+    /// detection cannot miss a wall, and sweeping every body every step is most of a step's cost.
+    /// Zero sweeps them in every step.
+    /// </summary>
+    public float CcdTravel { get; set; }
+
     /// <summary>The layer with this name, or -1.</summary>
     public int NameToLayer(string name)
     {
@@ -96,13 +104,14 @@ public sealed class PhysicsConfig
     /// <summary>Reads a physics configuration; broken content fails with the file, the JSON path and what was expected.</summary>
     public static PhysicsConfig Read(ContentNode root)
     {
-        root.ExpectOnly("substeps", "solverIterations", "relaxationIterations", "ccdIterations", "layers", "ignore");
+        root.ExpectOnly("substeps", "solverIterations", "relaxationIterations", "ccdIterations", "ccdTravel", "layers", "ignore");
         var config = new PhysicsConfig
         {
             Substeps = root.GetIntOr("substeps", 2, 1, 16),
             SolverIterations = root.GetIntOr("solverIterations", 6, 1, 64),
             RelaxationIterations = root.GetIntOr("relaxationIterations", 4, 0, 64),
             CcdIterations = root.GetIntOr("ccdIterations", 4, 1, 16),
+            CcdTravel = root.GetFloatOr("ccdTravel", 0f, 0f, 100f),
         };
 
         if (root.TryGet("layers", out var layers))

@@ -27,6 +27,8 @@ public sealed class PhysicsWorld : IDisposable
 
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _bodyColliders = new();
+    private readonly List<Transform> _movedStatics = new(64);
     private readonly List<Collider> _triggers = new();
     private readonly List<SpringJoint> _joints = new();
     private readonly Dictionary<ulong, Collider> _byShapeId = new();
@@ -87,7 +89,7 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Bytes the physics library allocated on this thread inside its steps (and when a body's motion
-    /// type changes) so far. It sizes its contact pools and each body's contact sets the first time
+    /// type or its sweeping changes) so far. It sizes its contact pools and each body's contact sets the first time
     /// bodies meet and then reuses them, so this grows while a level is first played and then stays;
     /// the game's own code is not counted.
     /// </summary>
@@ -139,21 +141,44 @@ public sealed class PhysicsWorld : IDisposable
         bool hitTriggers = true) =>
         Raycast(origin, direction, out _, maxDistance, layerMask, hitTriggers);
 
-    /// <summary>Moves the bodies and colliders whose transforms were changed by code to where the transforms say.</summary>
+    /// <summary>
+    /// Moves the bodies and colliders whose transforms were changed by code to where the transforms
+    /// say. Kinematic bodies moved with <see cref="Rigidbody.MovePosition"/> are left for the next
+    /// step to move (rays see them where the last step left them).
+    /// </summary>
     public void SyncTransforms()
     {
         if (_world is null) return;
         foreach (var rb in _bodies)
         {
-            if (rb.Transform.Version != rb.SyncedVersion) Teleport(rb);
+            if (rb.Transform.Version != rb.SyncedVersion && !rb.Driven) Teleport(rb);
         }
 
-        foreach (var c in _colliders)
+        foreach (var c in _bodyColliders)
         {
             if (c.Shape is null) continue;
             if (c.Transform.Version != c.SeenVersion || c.GameObject.Layer != c.Layer) RefreshCollider(c);
         }
+
+        // Static colliders are looked at only when their transform has moved (or their layer
+        // changed), so a map's static walls cost nothing per step however many there are.
+        for (var i = 0; i < _movedStatics.Count; i++)
+        {
+            var t = _movedStatics[i];
+            t.StaticMovePending = false;
+            var statics = t.StaticColliders;
+            if (statics is null) continue;
+            for (var k = 0; k < statics.Count; k++)
+            {
+                var c = statics[k];
+                if (c.Shape is not null && c.World == this && (c.Transform.Version != c.SeenVersion || c.GameObject.Layer != c.Layer)) RefreshCollider(c);
+            }
+        }
+
+        _movedStatics.Clear();
     }
+
+    internal void OnStaticColliderMoved(Transform t) => _movedStatics.Add(t);
 
     /// <summary>One fixed step of the simulation, followed by the contact callbacks.</summary>
     internal void Step(float dt)
@@ -173,6 +198,8 @@ public sealed class PhysicsWorld : IDisposable
             rb.PendingAcceleration = Vector3.Zero;
         }
 
+        Drive(dt);
+        GateContinuousDetection(dt);
         PrepareJoints();
         // Collisions handed out in the last step are reused from here on.
         _collisionsUsed = 0;
@@ -218,7 +245,8 @@ public sealed class PhysicsWorld : IDisposable
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
         body.AllowedMotion = Rigidbody.AllowedMotionOf(rb.Constraints);
-        body.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        // Continuous detection is switched on step by step, for the steps in which the body is fast (GateContinuousDetection).
+        body.EnableCcd = false;
         ApplyDamping(rb);
         ApplyMass(rb);
         var (linear, angular) = rb.TakeStoredVelocity();
@@ -252,6 +280,8 @@ public sealed class PhysicsWorld : IDisposable
         rb.Handle = null;
         rb.World = null;
         rb.SyncedVersion = -1;
+        rb.Driven = false;
+        rb.WasDriven = false;
         _bodies.Remove(rb);
 
         // Colliders that stay in physics fall to the next body up, or become static.
@@ -334,6 +364,9 @@ public sealed class PhysicsWorld : IDisposable
             SubstepCount = config.Substeps,
             SolverIterations = (config.SolverIterations, config.RelaxationIterations),
             CcdIterations = config.CcdIterations,
+            // Nothing falls asleep by itself: the library's own sleeping and waking goes through its
+            // islands in an order that depends on object hash codes, so a run would not play the
+            // same in every process. Static walls are put to sleep as they are made (Attach).
             AllowDeactivation = false,
             BroadPhaseFilter = new LayerFilter(config),
         };
@@ -355,13 +388,18 @@ public sealed class PhysicsWorld : IDisposable
             body.Friction = 0.5f;
             body.Restitution = 0f;
             c.StaticBody = body;
+            (c.Transform.StaticColliders ??= new List<Collider>(1)).Add(c);
         }
         else
         {
             rb.Colliders.Add(c);
+            _bodyColliders.Add(c);
         }
 
         BuildShape(c);
+        // A static wall sleeps from the start: bodies still meet it, but the step does not move or
+        // check it, so a map's cost does not grow with its static walls.
+        if (c.StaticBody is { } wall) _world!.ForceSleepIsland(wall.Island);
     }
 
     private void Detach(Collider c)
@@ -371,10 +409,12 @@ public sealed class PhysicsWorld : IDisposable
         {
             _world!.Remove(c.StaticBody);
             c.StaticBody = null;
+            c.Transform.StaticColliders?.Remove(c);
         }
         else if (c.Body is not null)
         {
             c.Body.Colliders.Remove(c);
+            _bodyColliders.Remove(c);
             if (c.Body.Handle is not null) ApplyMass(c.Body);
         }
 
@@ -442,9 +482,11 @@ public sealed class PhysicsWorld : IDisposable
         if (c.StaticBody is { } body)
         {
             var p = t.Position.ToJ();
-            if (!p.Equals(body.Position)) body.Position = p;
             var q = t.Rotation.ToJ();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            if (!p.Equals(body.Position)) body.Position = p;
             if (!q.Equals(body.Orientation)) body.Orientation = q;
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
     }
 
@@ -488,13 +530,15 @@ public sealed class PhysicsWorld : IDisposable
     /// as it was), it keeps its orientation and its transform is turned back to it. Turning the
     /// transform itself still turns the body.
     /// </summary>
-    private static void Teleport(Rigidbody rb)
+    private void Teleport(Rigidbody rb)
     {
         var body = rb.Handle!;
         var t = rb.Transform;
         var p = t.Position.ToJ();
-        if (!p.Equals(body.Position)) body.Position = p;
         var q = t.Rotation.ToJ();
+        // Moving a body drops its contacts, which the library returns to a pool that may grow.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        if (!p.Equals(body.Position)) body.Position = p;
         if (!q.Equals(body.Orientation))
         {
             var rotationFrozen = (rb.Constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
@@ -502,16 +546,96 @@ public sealed class PhysicsWorld : IDisposable
             else body.Orientation = q;
         }
 
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         rb.WrittenOrientation = body.Orientation;
         rb.SyncedLocalRotation = t.LocalRotation;
         rb.SyncedVersion = t.Version;
+    }
+
+    /// <summary>
+    /// Gives each kinematic body moved with <see cref="Rigidbody.MovePosition"/> the velocities that
+    /// take it from where it is to its transform's pose in <paramref name="dt"/>; a body driven last
+    /// step and not since comes to rest.
+    /// </summary>
+    private void Drive(float dt)
+    {
+        foreach (var rb in _bodies)
+        {
+            if (!rb.IsKinematic) continue;
+            var body = rb.Handle!;
+            if (rb.Driven)
+            {
+                var t = rb.Transform;
+                body.Velocity = ((t.Position - body.Position.ToV()) / dt).ToJ();
+                body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToQ(), t.Rotation, dt).ToJ();
+                rb.Driven = false;
+                rb.WasDriven = true;
+            }
+            else if (rb.WasDriven)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                rb.WasDriven = false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sweeps a body set for continuous detection only in a step in which it may travel more than
+    /// <see cref="PhysicsConfig.CcdTravel"/> of its thinnest collider's half size: its speed now, plus
+    /// what gravity adds in the step.
+    /// </summary>
+    private void GateContinuousDetection(float dt)
+    {
+        var share = Config.CcdTravel;
+        var gravityGain = _gravity.Length() * dt;
+        // The library sizes its list of sweeping bodies the first time many sweep at once.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Handle!;
+            if (rb.CollisionDetectionMode == CollisionDetectionMode.Discrete)
+            {
+                if (body.EnableCcd) body.EnableCcd = false;
+                continue;
+            }
+
+            var half = float.PositiveInfinity;
+            foreach (var c in rb.Colliders)
+            {
+                if (c.Shape is not null) half = MathF.Min(half, c.ThinnestHalf(c.Geometry.Size));
+            }
+
+            var speed = body.Velocity.ToV().Length() + (rb.UseGravity && !rb.IsKinematic ? gravityGain : 0f);
+            var fast = share <= 0f || (!float.IsPositiveInfinity(half) && speed * dt > share * half);
+            if (body.EnableCcd != fast) body.EnableCcd = fast;
+        }
+
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>The world angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
+    internal static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var turn = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (turn.W < 0f) turn = Quaternion.Negate(turn);
+        var axis = new Vector3(turn.X, turn.Y, turn.Z);
+        var sine = axis.Length();
+        if (sine < 1e-9f) return Vector3.Zero;
+        return axis / sine * (2f * MathF.Atan2(sine, turn.W) / dt);
     }
 
     private void WriteBack()
     {
         foreach (var rb in _bodies)
         {
-            if (rb.IsKinematic) continue;
+            if (rb.IsKinematic)
+            {
+                // A driven body has travelled to the pose its transform already shows.
+                if (rb.WasDriven) rb.SyncedVersion = rb.Transform.Version;
+                continue;
+            }
+
             var body = rb.Handle!;
             var t = rb.Transform;
             var p = body.Position.ToV();

@@ -9,7 +9,9 @@ namespace Gloop.Engine.Physics;
 /// A body moved by the physics step. A dynamic body writes its pose back to its transform after
 /// every step; moving the transform by code (or moving a parent) teleports the body there before
 /// the next step, keeping its velocity. A kinematic body is moved only by its transform and
-/// pushes dynamic bodies without being pushed. Drag and angular drag are per-second coefficients:
+/// pushes dynamic bodies without being pushed; moved with <see cref="MovePosition"/> and
+/// <see cref="MoveRotation"/> it travels there during the next step at the velocity that takes it
+/// there, so it pushes and carries what it meets instead of jumping. Drag and angular drag are per-second coefficients:
 /// each step divides the velocity by (1 + drag × step).
 /// </summary>
 public sealed class Rigidbody : Behaviour
@@ -33,6 +35,12 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 PendingAcceleration;
     internal Jitter2.LinearMath.JQuaternion WrittenOrientation;
     internal Quaternion SyncedLocalRotation = Quaternion.Identity;
+
+    /// <summary>Moved with <see cref="MovePosition"/> or <see cref="MoveRotation"/> since the last step.</summary>
+    internal bool Driven;
+
+    /// <summary>The last step moved this kinematic body at a velocity, which the next one ends unless it is moved again.</summary>
+    internal bool WasDriven;
 
     public float Mass
     {
@@ -117,17 +125,20 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>
+    /// Continuous modes sweep the body's path for walls it would pass through, in the steps in which
+    /// it is fast enough to need it (<see cref="PhysicsConfig.CcdTravel"/>); discrete never does.
+    /// </summary>
     public CollisionDetectionMode CollisionDetectionMode
     {
         get => _collisionDetectionMode;
-        set
-        {
-            _collisionDetectionMode = value;
-            if (Handle is not null) Handle.EnableCcd = value != CollisionDetectionMode.Discrete;
-        }
+        set => _collisionDetectionMode = value;
     }
 
-    /// <summary>World velocity in units per second. Locked axes read zero; a kinematic body has none.</summary>
+    /// <summary>
+    /// World velocity in units per second. Locked axes read zero; a kinematic body has only the
+    /// velocity it travels at while moved with <see cref="MovePosition"/>, and setting it does nothing.
+    /// </summary>
     public Vector3 Velocity
     {
         get => Handle is not null ? Handle.Velocity.ToV() : _velocity;
@@ -149,6 +160,25 @@ public sealed class Rigidbody : Behaviour
             if (Handle is not null) Handle.AngularVelocity = value.ToJ();
             else _angularVelocity = value;
         }
+    }
+
+    /// <summary>
+    /// Moves a kinematic body to <paramref name="position"/> during the next physics step, at the
+    /// velocity that takes it there, so it pushes and carries what it meets on the way; its transform
+    /// (and what hangs below it) is there at once. A body that is not kinematic, or not in physics,
+    /// is simply placed there.
+    /// </summary>
+    public void MovePosition(Vector3 position)
+    {
+        Transform.Position = position;
+        if (_isKinematic && Handle is not null) Driven = true;
+    }
+
+    /// <summary>Turns a kinematic body to <paramref name="rotation"/> during the next step, as <see cref="MovePosition"/> moves it.</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        Transform.Rotation = rotation;
+        if (_isKinematic && Handle is not null) Driven = true;
     }
 
     /// <summary>The body's world position (its transform's, until it is part of a running scene).</summary>

@@ -37,7 +37,10 @@ public sealed class GameObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
+            if (_layer == value) return;
             _layer = value;
+            // Static colliders take the new layer at the next step.
+            Transform.NotifyStaticMove();
         }
     }
 

@@ -207,11 +207,26 @@ public sealed class Transform : Component
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
+    /// <summary>Colliders without a body on this object: the physics looks at them only when this transform (or a parent) moves.</summary>
+    internal List<Physics.Collider>? StaticColliders;
+
+    /// <summary>Set while the physics has this transform in its list of moved static colliders.</summary>
+    internal bool StaticMovePending;
+
+    /// <summary>Tells the physics that this object's static colliders are to follow it (once until it has looked).</summary>
+    internal void NotifyStaticMove()
+    {
+        if (StaticMovePending || StaticColliders is not { Count: > 0 }) return;
+        StaticMovePending = true;
+        GameObject.Scene.Physics.OnStaticColliderMoved(this);
+    }
+
     private void MarkDirty()
     {
+        NotifyStaticMove();
         if (_dirty)
         {
-            // Already stale; descendants were marked when this one was.
+            // Already stale; descendants were marked when this one was (and have told the physics).
             Version++;
             return;
         }

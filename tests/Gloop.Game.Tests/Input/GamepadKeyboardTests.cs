@@ -191,15 +191,11 @@ public sealed class GamepadKeyboardTests
         {
             var recording = InputRecording.Load(path);
             using var replay = new PlayFixture(0);
-            var replayer = new InputReplayer(replay.Game.Host, recording);
             // The fixture ran its first frame already, as the recorded one had.
-            while (replay.Game.Host.Clock.FrameCount < recording.LastFrame + 91)
-            {
-                replayer.BeforeTick();
-                replay.Game.Step();
-            }
+            var playback = new ReplayPlayback(replay.Game, recording);
+            playback.Play(recording.LastFrame + 90);
 
-            Assert.True(replayer.Finished);
+            Assert.True(playback.Replayer.Finished);
             Assert.Equal(recordedEnd, replay.Root);
         }
         finally

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Gloop.Engine.Content;
 using Gloop.Game.Levels.Configs;
+using Gloop.Game.Loot.Configs;
+using Gloop.Game.Loot.Prefabs;
 using Gloop.Game.Walls.Configs;
 using Gloop.Game.Walls.Models;
 
@@ -14,6 +16,19 @@ public class ShippedMapsTests
 
     /// <summary>The slime wins when it passes this close to the finish point.</summary>
     private const float PortalReach = 1.5f;
+
+    /// <summary>The slime enters a pipe when it passes this close to the entrance: the trigger's radius and its own.</summary>
+    private const float PipeReach = PipePrefab.TriggerRadius + SlimeRadius;
+
+    /// <summary>The slime's mass: a pipe's exit impulse over it is the speed it leaves the pipe at.</summary>
+    private const float SlimeMass = 10f;
+
+    /// <summary>How long the flight out of a pipe is followed, in steps of <see cref="FlightStep"/> seconds.</summary>
+    private const float FlightSeconds = 1.2f;
+
+    private const float FlightStep = 0.1f;
+
+    private static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
     private static readonly string ContentRoot = FindContent();
 
@@ -70,28 +85,32 @@ public class ShippedMapsTests
         }
     }
 
-    /// <summary>
-    /// A search over hook shots: from the spawn, the slime can hook any surface of a wall that
-    /// holds it (Freeze or Temp) within reach along a line no wall blocks; moving and spinning
-    /// walls can be hooked wherever they pass but are not counted as obstacles, since the player
-    /// can wait for them. A wall blocks shots through itself, so the slime hanging under a ledge
-    /// cannot hook the top of that ledge. The map is reachable if one shot ends near, or flies past, the finish point.
-    /// </summary>
+    /// <summary>A chain of hook shots and pipe rides (see <see cref="IsReachable"/>) takes the slime from the spawn to the finish.</summary>
     [Theory]
     [MemberData(nameof(MapIndices))]
     public void The_finish_is_reachable_with_the_hook(int index)
     {
         var map = Maps[index];
-        Assert.True(IsReachable(map), $"{map.SourceFile}: no chain of hook shots of at most {HookReach} units reaches the finish point {map.FinishPoint.Position}");
+        Assert.True(IsReachable(map), $"{map.SourceFile}: no chain of hook shots of at most {HookReach} units (and pipe rides) reaches the finish point {map.FinishPoint.Position}");
     }
 
+    private const string PipeUp = """{ "kind": "Pipe", "position": [0, 0], "path": [[0, 1], [-8, 1], [-8, 15.5], [-6, 15.5]], "duration": 1, "force": 120 }""";
+
+    private const string PipeOutOfReach = """{ "kind": "Pipe", "position": [0, 0], "path": [[9, 19.5], [-8, 19.5], [-8, 15.5], [-6, 15.5]], "duration": 1, "force": 120 }""";
+
     [Theory]
-    [InlineData("[0, 8]", "", true)]
-    [InlineData("[0, 15]", "", false)]
-    [InlineData("[0, 8]", ", { \"type\": \"Slick\", \"position\": [0, 4], \"size\": [12, 1] }", false)]
-    [InlineData("[0, 15]", ", { \"type\": \"Freeze\", \"position\": [0, 17], \"size\": [4, 1] }", true)]
-    [InlineData("[0, 15]", ", { \"type\": \"Damaging\", \"position\": [0, 17], \"size\": [4, 1] }", false)]
-    public void The_reach_search_follows_hook_shots_and_stops_at_walls(string finish, string extraWall, bool reachable)
+    [InlineData("[0, 8]", "", "", true)]
+    [InlineData("[0, 15]", "", "", false)]
+    [InlineData("[0, 8]", ", { \"type\": \"Slick\", \"position\": [0, 4], \"size\": [12, 1] }", "", false)]
+    [InlineData("[0, 15]", ", { \"type\": \"Freeze\", \"position\": [0, 17], \"size\": [4, 1] }", "", true)]
+    [InlineData("[0, 15]", ", { \"type\": \"Damaging\", \"position\": [0, 17], \"size\": [4, 1] }", "", false)]
+    // A pipe whose entrance the slime starts at flings it right, high over the ledge, past the finish.
+    [InlineData("[0, 15]", "", PipeUp, true)]
+    // The same flight strikes a wall before it gets there.
+    [InlineData("[0, 15]", ", { \"type\": \"Slick\", \"position\": [-3, 15], \"size\": [1, 4] }", PipeUp, false)]
+    // A pipe counts only once the slime can reach its entrance.
+    [InlineData("[0, 15]", "", PipeOutOfReach, false)]
+    public void The_reach_search_follows_hook_shots_and_pipes_and_stops_at_walls(string finish, string extraWall, string pipe, bool reachable)
     {
         using var content = new TempContent().Write("levels/fixture.json", $$"""
             {
@@ -99,7 +118,8 @@ public class ShippedMapsTests
               "walls": [
                 { "type": "Freeze", "position": [0, -0.5], "size": [10, 1] },
                 { "type": "Freeze", "position": [0, 9.5], "size": [6, 1] }{{extraWall}}
-              ]
+              ],
+              "loot": [{{pipe}}]
             }
             """);
         var map = MapConfigLoader.Load(content.Library, "levels/fixture.json");
@@ -112,7 +132,10 @@ public class ShippedMapsTests
     /// holds it (Freeze or Temp) within reach along a line no wall blocks; moving and spinning
     /// walls can be hooked wherever they pass but are not counted as obstacles, since the player
     /// can wait for them. A wall blocks shots through itself, so the slime hanging under a ledge
-    /// cannot hook the top of that ledge. The map is reachable if one shot ends near, or flies past, the finish point.
+    /// cannot hook the top of that ledge. A shot that ends at or passes a pipe's entrance carries
+    /// the slime to the far end and flings it out along the last stretch of the path: every point
+    /// of that flight, until it strikes a wall, is reached too (the hook can be fired from any of
+    /// them). The map is reachable if one shot or flight ends near, or passes, the finish point.
     /// </summary>
     private static bool IsReachable(MapConfig map)
     {
@@ -131,11 +154,14 @@ public class ShippedMapsTests
 
         var reached = new List<Vector3> { map.SpawnPoint };
         var seen = new bool[holds.Count];
+        var pipes = map.Loot.OfType<PipePlacementConfig>().Select(Pipe.Of).ToList();
+        var entered = new bool[pipes.Count];
         var finish = map.FinishPoint.Position;
         for (var next = 0; next < reached.Count; next++)
         {
             var from = reached[next];
             if (Vector3.Distance(from, finish) <= PortalReach) return true;
+            if (Ride(from, from)) return true;
             for (var i = 0; i < holds.Count; i++)
             {
                 if (seen[i]) continue;
@@ -143,12 +169,35 @@ public class ShippedMapsTests
                 if (Vector3.Distance(from, to) > HookReach) continue;
                 if (obstacles.Any(o => o.Crosses(from, to))) continue;
                 if (DistanceToSegment(finish, from, to) <= PortalReach) return true;
+                if (Ride(from, to)) return true;
                 seen[i] = true;
                 reached.Add(to);
             }
         }
 
         return false;
+
+        // Enters every pipe whose entrance the way from a to b passes; true if a flight out of one passes the finish.
+        bool Ride(Vector3 a, Vector3 b)
+        {
+            for (var p = 0; p < pipes.Count; p++)
+            {
+                if (entered[p] || DistanceToSegment(pipes[p].Entrance, a, b) > PipeReach) continue;
+                entered[p] = true;
+                var at = pipes[p].Exit;
+                reached.Add(at);
+                for (var t = FlightStep; t <= FlightSeconds + 1e-4f; t += FlightStep)
+                {
+                    var to = pipes[p].Exit + pipes[p].Velocity * t + 0.5f * Gravity * t * t;
+                    if (obstacles.Any(o => o.Crosses(at, to))) break;
+                    if (DistanceToSegment(finish, at, to) <= PortalReach) return true;
+                    reached.Add(to);
+                    at = to;
+                }
+            }
+
+            return false;
+        }
     }
 
     private static float StartingHookRange()
@@ -161,11 +210,25 @@ public class ShippedMapsTests
     private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
     {
         var ab = b - a;
+        if (ab.LengthSquared() < 1e-12f) return Vector3.Distance(p, a);
         var t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         return Vector3.Distance(p, a + t * ab);
     }
 
     private static string FindContent() => TestFolders.RepositoryContent;
+
+    /// <summary>A pipe as the search sees it: where the slime goes in, where it comes out and how fast it leaves.</summary>
+    private readonly record struct Pipe(Vector3 Entrance, Vector3 Exit, Vector3 Velocity)
+    {
+        public static Pipe Of(PipePlacementConfig pipe)
+        {
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, pipe.Angle * MathF.PI / 180f);
+            Vector3 At(int i) => pipe.Position + Vector3.Transform(pipe.Path[i], turn);
+            var exit = At(pipe.Path.Count - 1);
+            var outward = Vector3.Normalize(exit - At(pipe.Path.Count - 2));
+            return new Pipe(At(0), exit, outward * (pipe.Force / SlimeMass));
+        }
+    }
 
     /// <summary>A wall's box in the plane of play (x, y), rotated by its angle about z.</summary>
     private readonly record struct Box(Vector3 Center, Vector3 Size, float Angle)

@@ -1,4 +1,3 @@
-using Gloop.Engine.Content;
 using Gloop.Engine.Input;
 using Gloop.Engine.Input.Recording;
 using Gloop.Game.Analytics.Reporters;
@@ -14,9 +13,9 @@ namespace Gloop.Game.Tests.Replays;
 /// allocate on the frame thread, apart from a few frames of one-off events: a star picked up (the
 /// new count is written as text), a tween started (a star's fly-in, a temporary wall beginning to
 /// shake with its break timer, and the frame after, in which new tweens take their first step and
-/// the ones they replaced are cleared away), the two frames in which bodies join the physics (a
+/// the ones they replaced are cleared away), the two frames in which bodies or colliders join the physics or bodies leave it (a
 /// temporary wall breaking into its pieces makes their bodies, which meet the world in the next
-/// step, as a flung ragdoll's limbs do), a frame in which a collider gets a new shape (a thrown box
+/// step, as a flung ragdoll's limbs do; a ragdoll cleared away takes its limbs out again), a frame in which a collider gets a new shape (a thrown box
 /// that lands goes back to its resting layer), and the two frames in which the slime swallows or
 /// spits loot (it takes or leaves the loot's shape, frozen where a stickman stood). Such
 /// frames may be at most a tenth of those measured, so a per-frame fault cannot hide among them. What the physics library allocates inside its step is left out: it sizes
@@ -28,11 +27,11 @@ namespace Gloop.Game.Tests.Replays;
 public sealed class ReplayAllocationTests
 {
     /// <summary>Frames left out after the first shot is released, for it to strike and pull.</summary>
-    private const int FirstShotFrames = 60;
+    private const int FirstShotFrames = 30;
 
     private const int Runs = 3;
 
-    /// <summary>Marks a frame of a one-off event (a star, a tween started, bodies joining, a new shape); such a frame is not counted.</summary>
+    /// <summary>Marks a frame of a one-off event (a star, a tween started, bodies joining or leaving, a new shape); such a frame is not counted.</summary>
     private const long EventFrame = -1;
 
     public static TheoryData<string> Files() => ShippedReplayTests.Files();
@@ -41,7 +40,7 @@ public sealed class ReplayAllocationTests
     [MemberData(nameof(Files))]
     public void A_shipped_replay_allocates_nothing_per_frame_while_its_level_is_played(string file)
     {
-        var recording = InputRecording.Load(Path.Combine(ContentLibrary.DefaultRoot, "replays", file));
+        var recording = ReplayPlayback.Shipped(file);
         long[]? quietest = null;
         for (var run = 0; run < Runs; run++)
         {
@@ -69,45 +68,57 @@ public sealed class ReplayAllocationTests
     private static long[] Play(InputRecording recording)
     {
         var reporter = new RecordingReporter();
-        var level = Assert.IsType<int>(recording.StartLevel);
-        using var game = new GameTestHost(options: new BootOptions { StartLevel = level - 1 }, beforeBoot: host => host.Services.Register<IEventReporter>(reporter));
-        var replayer = new InputReplayer(game.Host, recording);
-        var limit = recording.LastFrame + 3600;
-        var frames = new List<long>((int)limit);
+        using var playback = ReplayPlayback.Boot(recording, host => host.Services.Register<IEventReporter>(reporter));
+        var game = playback.Game;
+        var frames = new List<long>((int)recording.LastFrame + 3600);
         var currency = game.Resolve<PlayerAdapter>().PlayerModel.Currency;
         var physics = game.Scene.Physics;
-        var joined = false;
+        var loot = game.Resolve<Gloop.Game.Loot.Adapters.LootAdapter>();
+        var joinedOrLeft = false;
         var tweened = false;
         var swallowed = false;
-        var loot = game.Resolve<Gloop.Game.Loot.Adapters.LootAdapter>();
-        while (game.Host.Clock.FrameCount <= limit)
+        // What the frame starts from, taken just before it runs.
+        var stars = 0;
+        var bodies = 0;
+        var colliders = 0;
+        var joinedOrLeftBefore = false;
+        var tweenedBefore = false;
+        var swallowedBefore = false;
+        Gloop.Game.Loot.Models.LootModel? carried = null;
+        var tweens = 0L;
+        var shapes = 0L;
+        var library = 0L;
+        var before = 0L;
+        var over = playback.Play(recording.LastFrame + 3600, beforeFrame: () =>
         {
-            var stars = currency.CurrentValue;
-            var bodies = physics.BodyCount;
-            var joinedBefore = joined;
-            var tweenedBefore = tweened;
-            var swallowedBefore = swallowed;
-            var carried = loot.CollidedLootModel;
-            var tweens = game.Scene.Tweens.StartedCount;
-            var shapes = physics.ShapesBuilt;
-            var library = physics.LibraryAllocatedBytes;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            replayer.BeforeTick();
-            game.Host.Tick(recording.FrameTime);
+            stars = currency.CurrentValue;
+            bodies = physics.BodyCount;
+            colliders = physics.ColliderCount;
+            joinedOrLeftBefore = joinedOrLeft;
+            tweenedBefore = tweened;
+            swallowedBefore = swallowed;
+            carried = loot.CollidedLootModel;
+            tweens = game.Scene.Tweens.StartedCount;
+            shapes = physics.ShapesBuilt;
+            library = physics.LibraryAllocatedBytes;
+            before = GC.GetAllocatedBytesForCurrentThread();
+        }, afterFrame: () =>
+        {
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before - (physics.LibraryAllocatedBytes - library);
-            if (reporter.Lines.Any(l => l.StartsWith("level_finish", StringComparison.Ordinal))) return frames.ToArray();
+            if (reporter.Lines.Any(l => l.StartsWith("level_finish", StringComparison.Ordinal))) return false;
             // A star picked up writes the new count as text to the store and to the heads-up display.
-            joined = physics.BodyCount > bodies;
+            joinedOrLeft = physics.BodyCount != bodies || physics.ColliderCount > colliders;
             // Counted by tweens made, since a new shake of a wall already shaking replaces the old one.
             tweened = game.Scene.Tweens.StartedCount > tweens;
             var reshaped = physics.ShapesBuilt > shapes;
             swallowed = !ReferenceEquals(loot.CollidedLootModel, carried);
-            frames.Add(currency.CurrentValue != stars || joined || joinedBefore || tweened || tweenedBefore || swallowed || swallowedBefore || reshaped
+            frames.Add(currency.CurrentValue != stars || joinedOrLeft || joinedOrLeftBefore || tweened || tweenedBefore || swallowed || swallowedBefore || reshaped
                 ? EventFrame
                 : allocated);
-        }
+            return true;
+        });
 
-        Assert.Fail("the level was not over");
-        return [];
+        Assert.True(over, "the level was not over");
+        return frames.ToArray();
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Gloop.Engine.Content;
 using Gloop.Engine.Input.Recording;
 using Gloop.Engine.Physics;
 using Gloop.Engine.Scene;
@@ -21,7 +20,7 @@ public sealed class ReplayDeterminismTests
     [InlineData("level-07.json")]
     public void A_replay_played_twice_in_one_process_gives_the_same_trace_frame_by_frame(string file)
     {
-        var recording = InputRecording.Load(Path.Combine(ContentLibrary.DefaultRoot, "replays", file));
+        var recording = ReplayPlayback.Shipped(file);
         var first = Trace(recording);
         // Another game in between moves the physics library's ids on, as any earlier run in the process would.
         using (new GameTestHost(options: new BootOptions { StartLevel = 3 })) { }
@@ -43,22 +42,19 @@ public sealed class ReplayDeterminismTests
     private static List<string> Trace(InputRecording recording)
     {
         var reporter = new RecordingReporter();
-        using var game = new GameTestHost(options: new BootOptions { StartLevel = recording.StartLevel!.Value - 1 },
-            beforeBoot: host => host.Services.Register<IEventReporter>(reporter));
-        var replayer = new InputReplayer(game.Host, recording);
+        using var playback = ReplayPlayback.Boot(recording, host => host.Services.Register<IEventReporter>(reporter));
+        var game = playback.Game;
         var contacts = new StringBuilder();
         var frames = new List<string>();
         var reported = 0;
-        var limit = recording.LastFrame + 600;
-        while (game.Host.Clock.FrameCount <= limit)
+        playback.Play(recording.LastFrame + 600, beforeFrame: () =>
         {
             foreach (var collider in game.Scene.FindAll<Collider>())
             {
                 if (collider.GetComponent<ContactProbe>() is null) collider.GameObject.AddComponent<ContactProbe>().Sink = contacts;
             }
-
-            replayer.BeforeTick();
-            game.Host.Tick(recording.FrameTime);
+        }, afterFrame: () =>
+        {
             var frame = new StringBuilder().Append(contacts);
             contacts.Clear();
             foreach (var body in game.Scene.FindAll<Rigidbody>())
@@ -70,7 +66,8 @@ public sealed class ReplayDeterminismTests
 
             for (; reported < reporter.Lines.Count; reported++) frame.Append(reporter.Lines[reported]).Append('\n');
             frames.Add(frame.ToString());
-        }
+            return true;
+        });
 
         return frames;
     }

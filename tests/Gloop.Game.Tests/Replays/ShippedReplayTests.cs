@@ -1,7 +1,7 @@
 using System.Numerics;
-using Gloop.Engine.Content;
 using Gloop.Engine.Input.Recording;
 using Gloop.Game.Analytics.Reporters;
+using Gloop.Game.Body.Controllers;
 using Gloop.Game.Player.Adapters;
 using Gloop.Game.Tests.Analytics;
 using Gloop.Game.Walls.Adapters;
@@ -14,7 +14,9 @@ namespace Gloop.Game.Tests.Replays;
 /// that breaks one shows here; the recordings are made again with tools/Gloop.ReplayFinder.
 /// Under the pulls of every replay the slime stays one blob: no outer bone strays from the root
 /// further than <see cref="BoneBound"/> (its spring holds it 0.35 away at rest; a bone much past the
-/// root's and its own radii draws as a second piece of slime beside the first).
+/// root's and its own radii draws as a second piece of slime beside the first). The frames in which
+/// a pipe carries the slime are left out: its bodies are out of the physics then, dragged along the
+/// path on stiffened springs, and the tube hides them.
 /// </summary>
 public sealed class ShippedReplayTests
 {
@@ -31,7 +33,7 @@ public sealed class ShippedReplayTests
         return data;
     }
 
-    private static string Folder => Path.Combine(ContentLibrary.DefaultRoot, "replays");
+    private static string Folder => ReplayPlayback.ShippedFolder;
 
     [Fact]
     public void There_is_a_replay_for_every_map_of_the_first_pass()
@@ -47,29 +49,33 @@ public sealed class ShippedReplayTests
     [MemberData(nameof(Files))]
     public void A_shipped_replay_wins_its_level_with_the_slime_in_one_piece(string file)
     {
-        var recording = InputRecording.Load(Path.Combine(Folder, file));
+        var recording = ReplayPlayback.Shipped(file);
         Assert.Equal(1f / 60f, recording.FrameTime);
         var level = Assert.IsType<int>(recording.StartLevel);
         var reporter = new RecordingReporter();
-        using var game = new GameTestHost(options: new BootOptions { StartLevel = level - 1 }, beforeBoot: host => host.Services.Register<IEventReporter>(reporter));
-        var replayer = new InputReplayer(game.Host, recording);
-        var limit = recording.LastFrame + (long)(GraceSeconds / recording.FrameTime);
+        using var playback = ReplayPlayback.Boot(recording, host => host.Services.Register<IEventReporter>(reporter));
+        var game = playback.Game;
+        var replayer = playback.Replayer;
         var slime = game.Resolve<PlayerAdapter>().PlayerEntity;
+        var physics = slime.GetComponent<PhysicsController>()!;
         var farthest = (Distance: 0f, Bone: "", Frame: 0L);
 
-        while (!(replayer.Finished && reporter.Lines.Any(IsFinish)) && game.Host.Clock.FrameCount <= limit)
+        playback.Play(recording.LastFrame + (long)(GraceSeconds / recording.FrameTime), () =>
         {
-            replayer.BeforeTick();
-            game.Host.Tick(recording.FrameTime);
             // Until the portal takes the slime in.
-            if (reporter.Lines.Any(IsFinish)) continue;
+            if (reporter.Lines.Any(IsFinish)) return !replayer.Finished;
+            // A pipe carrying the slime holds its bodies out of the physics on stiff springs, and
+            // the tube drawn round it hides its shape: the blob is measured only outside a pipe.
+            if (physics.FreezeDisabled) return true;
             var root = slime.Root.Transform.Position;
             foreach (var bone in slime.Bones)
             {
                 var distance = Vector3.Distance(bone.Transform.Position, root);
-                if (distance > farthest.Distance) farthest = (distance, bone.Name, game.Host.Clock.FrameCount);
+                if (distance > farthest.Distance) farthest = (distance, bone.Name, playback.Frame);
             }
-        }
+
+            return true;
+        });
 
         Assert.True(replayer.Finished, "every recorded event was played");
         Assert.Equal(0, replayer.StepMismatches);

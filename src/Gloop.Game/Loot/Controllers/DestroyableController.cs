@@ -1,7 +1,5 @@
-using System.Numerics;
 using Gloop.Engine.Composition;
 using Gloop.Engine.Input;
-using Gloop.Engine.Physics;
 using Gloop.Engine.Scene;
 using Gloop.Game.Core.Entities;
 using Gloop.Game.Loot.Models;
@@ -56,19 +54,7 @@ public sealed class DestroyableController : LootController<DestroyableModel>
 
     public void Break()
     {
-        _entity.PiecesParent.SetActive(true);
-        var random = _scene.Host.Random;
-        foreach (var piece in _entity.Pieces)
-        {
-            var x = Uniform(random);
-            var y = Uniform(random);
-            var z = Uniform(random);
-            piece.AddForce(new Vector3(x, y, z), ForceMode.Impulse);
-        }
-
-        _entity.Main.SetActive(false);
+        _entity.Burst(_scene.Host.Random, PieceImpulse);
         Breaks++;
     }
-
-    private static float Uniform(Random random) => (float)(random.NextDouble() * 2.0 - 1.0) * PieceImpulse;
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Gloop.Engine.Physics;
 using Gloop.Engine.Scene;
 using Gloop.Engine.Timing;
 using Gloop.Engine.Tweening;
@@ -23,6 +24,7 @@ public sealed class WallMovementController : Behaviour
     private List<Transform> _targetPoints = new();
     private WaitForSeconds? _waiter;
     private Tween? _leg;
+    private Rigidbody? _body;
 
     public bool Loop => _loop;
 
@@ -44,7 +46,11 @@ public sealed class WallMovementController : Behaviour
     }
 
     /// <summary>The wait of one leg is fixed from the duration on creation; later changes do not alter it.</summary>
-    protected override void Awake() => _waiter = new WaitForSeconds(_movementDuration);
+    protected override void Awake()
+    {
+        _waiter = new WaitForSeconds(_movementDuration);
+        _body = GetComponent<Rigidbody>();
+    }
 
     protected override void Update()
     {
@@ -52,7 +58,9 @@ public sealed class WallMovementController : Behaviour
         var degrees = _rotationAngularSpeed * Time.DeltaTime;
         var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(_rotationAxis), degrees * MathF.PI / 180f);
         // Spinning about an axis through the object's own position leaves the position as it is.
-        Transform.Rotation = turn * Transform.Rotation;
+        var rotation = turn * Transform.Rotation;
+        if (_body is not null) _body.MoveRotation(rotation);
+        else Transform.Rotation = rotation;
     }
 
     protected override void OnEnable() => StartRoutine(MovementRoutine());
@@ -74,12 +82,19 @@ public sealed class WallMovementController : Behaviour
         while (_loop);
     }
 
+    /// <summary>A wall with a (kinematic) body travels there in the next physics step, pushing what it meets; one without is placed there.</summary>
+    private void MoveTo(Vector3 position)
+    {
+        if (_body is not null) _body.MovePosition(position);
+        else Transform.Position = position;
+    }
+
     /// <summary>Moves toward <paramref name="to"/> with the one tween this wall keeps for all its legs (a new one only if it was killed).</summary>
     private void StartLeg(Vector3 to)
     {
         if (_leg is null || _leg.IsKilled)
         {
-            _leg = Transform.TweenMove(to, _movementDuration).SetEase(_ease).SetAutoKill(false);
+            _leg = Scene.Tweens.To(() => Transform.Position, MoveTo, to, _movementDuration).SetTarget(Transform).SetEase(_ease).SetAutoKill(false);
             return;
         }
 

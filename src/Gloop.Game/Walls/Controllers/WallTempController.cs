@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gloop.Engine.Composition;
 using Gloop.Engine.Diagnostics;
-using Gloop.Engine.Physics;
 using Gloop.Engine.Scene;
 using Gloop.Engine.Tweening;
 using Gloop.Game.Core.Entities;
@@ -82,20 +81,8 @@ public sealed class WallTempController : WallController
     {
         if (_log.Enabled) _log.Error("OnCollided");
         var entity = _entity!;
-        entity.PiecesParent.SetActive(true);
-        var random = _scene.Host.Random;
-        foreach (var piece in entity.Pieces)
-        {
-            var x = Uniform(random);
-            var y = Uniform(random);
-            var z = Uniform(random);
-            piece.AddForce(new Vector3(x, y, z), ForceMode.Impulse);
-        }
-
-        entity.Main.SetActive(false);
+        entity.Burst(_scene.Host.Random, PieceImpulse);
         // A puff of dust where the wall was (unless the scene has gone meanwhile).
         if (!_vfxManager.IsDestroyed) _vfxManager.GetVisualEffect(VisualEffectEnum.Smoke)?.SetPosition(entity.Transform.Position).AddOffset().Play();
     }
-
-    private static float Uniform(Random random) => (float)(random.NextDouble() * 2.0 - 1.0) * PieceImpulse;
 }
