@@ -14,21 +14,23 @@ namespace Gloop.Game.Tests.Levels;
 /// </summary>
 public sealed class KeyActionTests
 {
-    private static readonly SearchOptions Bounded = new() { BeamWidth = 3, Directions = 36, Threads = Math.Max(1, Environment.ProcessorCount / 2) };
+    private static readonly SearchOptions Bounded = new() { BeamWidth = 3, Threads = Math.Max(1, Environment.ProcessorCount / 2) };
 
     /// <summary>Takes every loot of its kind away.</summary>
     private const int Every = -1;
 
-    public static TheoryData<string, string, int> Maps => new()
+    public static TheoryData<string, string, int, int> Maps => new()
     {
-        // map file (its level is its place in the list), the loot kind taken away, which one of that kind (or every one)
-        { "04-caged-portal.json", "Knob", Every },
-        { "09-first-crate.json", "Box", Every },
+        // map file (its level is its place in the list), the loot kind taken away, which one of that kind
+        // (or every one), aims tried round the circle (some wins need the solver's finer 5° steps)
+        { "04-caged-portal.json", "Knob", Every, 36 },
+        { "09-first-crate.json", "Box", Every, 36 },
+        { "10-swallow-and-knock.json", "Stickman", 0, 72 },
     };
 
     [Theory]
     [MemberData(nameof(Maps))]
-    public void A_map_is_not_won_without_its_key_action(string file, string kind, int which)
+    public void A_map_is_not_won_without_its_key_action(string file, string kind, int which, int aims)
     {
         var root = TestFolders.CopyContent(TestFolders.Temp("gloop-key-action-"));
         try
@@ -38,7 +40,7 @@ public sealed class KeyActionTests
             var map = Path.Combine(root, "levels", file);
             var json = JsonNode.Parse(File.ReadAllText(map), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
             var par = json["par"]!.GetValue<int>();
-            var search = new ShotSearch(Bounded with { MaxShots = par + 1 }, TextWriter.Null);
+            var search = new ShotSearch(Bounded with { MaxShots = par + 1, Directions = aims }, TextWriter.Null);
             Assert.True(search.Find(level, root).Found, $"the bounded search does not win {file} even with its {kind}");
 
             var loot = json["loot"]!.AsArray();
