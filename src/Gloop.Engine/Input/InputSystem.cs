@@ -19,7 +19,8 @@ public readonly record struct PointerEvent(int PointerId, PointerPhase Phase, Ve
 
 /// <summary>
 /// Pointer, keyboard and gamepad input of one engine. The window backend (or a test, or a replay) queues
-/// events at any time; they are delivered, in order, at the start of the next frame.
+/// events at any time; they are delivered, in order, at the start of the next frame, each moved to
+/// the nearest point of the <see cref="PointerGrid"/>.
 /// </summary>
 public sealed class InputSystem
 {
@@ -135,8 +136,11 @@ public sealed class InputSystem
         if (_queued.Count == 0) return;
         _delivering.AddRange(_queued);
         _queued.Clear();
-        foreach (var e in _delivering)
+        // On the grid of canvas units, so that a recorded drag plays the same at every window size.
+        var pixelsPerUnit = UI.Canvas.DefaultScaleFor(ScreenSize);
+        foreach (var queued in _delivering)
         {
+            var e = queued with { Position = PointerGrid.SnapPixels(queued.Position, pixelsPerUnit) };
             TrackPointer(e);
             Delivered?.Invoke(e);
             for (var i = 0; i < _listeners.Count; i++) _listeners[i].OnPointer(e);

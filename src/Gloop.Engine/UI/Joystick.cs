@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Engine.Input;
 using Gloop.Engine.Scene;
 
 namespace Gloop.Engine.UI;
@@ -108,7 +109,10 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         var (centre, pixelsPerUnit) = Centre();
         var length = value.Length();
         if (length > 1f) value /= length;
-        Drag(HeldByCodeId, centre + value * _radius * pixelsPerUnit);
+        var index = _heldIds.IndexOf(HeldByCodeId);
+        _heldPositions[index] = centre + value * _radius * pixelsPerUnit;
+        // The value is the one given, not one measured back from pixels, so it is the same at every window size.
+        if (index == _heldIds.Count - 1) Apply(value);
     }
 
     /// <summary>Lifts the stick held from code; nothing when it is not held so.</summary>
@@ -196,7 +200,15 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     private void Process(Vector2 screenPoint)
     {
         var (centre, pixelsPerUnit) = Centre();
-        var offset = (screenPoint - centre) / (_radius * Math.Max(pixelsPerUnit, 1e-6f));
+        // The drag is measured in canvas units on the pointer grid: pointer events arrive on it, so
+        // the same drag is the same number of grid steps, and gives the same value, at every window size.
+        var drag = PointerGrid.Snap((screenPoint - centre) / Math.Max(pixelsPerUnit, 1e-6f));
+        Apply(drag / _radius);
+    }
+
+    /// <summary>Sets the stick to an offset in radii: cut to length 1, zero inside the dead zone; the handle follows.</summary>
+    private void Apply(Vector2 offset)
+    {
         var length = offset.Length();
         if (length > 1f) offset /= length;
         _value = length < _deadZone ? Vector2.Zero : offset;

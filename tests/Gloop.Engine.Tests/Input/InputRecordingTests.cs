@@ -81,7 +81,9 @@ public class InputRecordingTests : IDisposable
         var loaded = InputRecording.Load(path);
         Assert.Equal(recorded.Events.Select(e => e.Position), loaded.Events.Select(e => e.Position));
         var scale = Canvas.DefaultScaleFor(new Vector2(169, 300));
-        Assert.Equal(pixels[1].X / scale, loaded.Events[1].Position.X);
+        // Kept where the pointer was, on the grid of canvas units the engine holds pointer events to.
+        Assert.Equal(PointerGrid.Snap(pixels[1] / scale), PointerGrid.Snap(loaded.Events[1].Position));
+        Assert.Equal(pixels[1].X / scale, loaded.Events[1].Position.X, 1f / PointerGrid.StepsPerUnit);
 
         foreach (var screen in new[] { new Vector2(169, 300), new Vector2(405, 720), new Vector2(540, 960), new Vector2(1080, 1920) })
         {
@@ -100,6 +102,7 @@ public class InputRecordingTests : IDisposable
             {
                 Assert.Equal(loaded.Events[i].Position.X, seen[i].X, 1e-3f);
                 Assert.Equal(loaded.Events[i].Position.Y, seen[i].Y, 1e-3f);
+                Assert.Equal(PointerGrid.Snap(loaded.Events[i].Position), PointerGrid.Snap(seen[i]));
             }
         }
     }

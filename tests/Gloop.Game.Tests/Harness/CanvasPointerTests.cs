@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Engine.Input;
 
 namespace Gloop.Game.Tests.Harness;
 
@@ -23,9 +24,12 @@ public class CanvasPointerTests
         Assert.Equal(0.5f, joystick.Joystick.Horizontal, 3);
         Assert.Equal(0.5f, joystick.Joystick.Vertical, 3);
 
-        // The pointer lands on the screen pixel the canvas point scales to (top-left origin, y down).
+        // The pointer lands on the screen pixel the canvas point scales to (top-left origin, y down),
+        // held to the grid of canvas units pointer events are put on.
         Assert.True(game.Host.Input.TryGetPointerPosition(0, out var pixel));
-        Assert.Equal(joystick.At(new Vector2(0.5f, 0.5f)) * scale, pixel);
+        Assert.Equal(PointerGrid.SnapPixels(joystick.At(new Vector2(0.5f, 0.5f)) * scale, scale), pixel);
+        Assert.Equal(joystick.At(new Vector2(0.5f, 0.5f)).X * scale, pixel.X, scale / PointerGrid.StepsPerUnit);
+        Assert.Equal(joystick.At(new Vector2(0.5f, 0.5f)).Y * scale, pixel.Y, scale / PointerGrid.StepsPerUnit);
         joystick.Release();
         Assert.Equal(Vector2.Zero, joystick.Joystick.Direction);
     }

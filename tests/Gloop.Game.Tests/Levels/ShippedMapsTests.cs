@@ -28,6 +28,9 @@ public class ShippedMapsTests
 
     private const float FlightStep = 0.1f;
 
+    /// <summary>The slime presses a knob it gets this close to.</summary>
+    private const float KnobReach = 1.5f;
+
     private static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
     private static readonly string ContentRoot = FindContent();
@@ -96,6 +99,14 @@ public class ShippedMapsTests
 
     private const string PipeUp = """{ "kind": "Pipe", "position": [0, 0], "path": [[0, 1], [-8, 1], [-8, 15.5], [-6, 15.5]], "duration": 1, "force": 120 }""";
 
+    private const string PipeDown = """{ "kind": "Pipe", "position": [0, 0], "path": [[-6, 15.5], [-8, 15.5], [-8, 1], [0, 1]], "duration": 1, "force": 120 }""";
+
+    private const string Gate = """, { "id": "gate", "type": "Slick", "position": [0, 4], "size": [12, 1] }""";
+
+    private const string KnobOnTheFloor = """{ "kind": "Knob", "position": [3, 0], "opens": "gate", "direction": [0, -0.25], "openWallDirection": [0, 20] }""";
+
+    private const string KnobOverTheGate = """{ "kind": "Knob", "position": [3, 10], "opens": "gate", "direction": [0, -0.25], "openWallDirection": [0, 20] }""";
+
     private const string PipeOutOfReach = """{ "kind": "Pipe", "position": [0, 0], "path": [[9, 19.5], [-8, 19.5], [-8, 15.5], [-6, 15.5]], "duration": 1, "force": 120 }""";
 
     [Theory]
@@ -110,6 +121,11 @@ public class ShippedMapsTests
     [InlineData("[0, 15]", ", { \"type\": \"Slick\", \"position\": [-3, 15], \"size\": [1, 4] }", PipeUp, false)]
     // A pipe counts only once the slime can reach its entrance.
     [InlineData("[0, 15]", "", PipeOutOfReach, false)]
+    // The far end of a pipe is capped until it has been ridden: this one's far end is at the spawn.
+    [InlineData("[0, 15]", "", PipeDown, false)]
+    // A knob the slime gets to slides its gate away; one out of reach does not.
+    [InlineData("[0, 8]", Gate, KnobOnTheFloor, true)]
+    [InlineData("[0, 8]", Gate, KnobOverTheGate, false)]
     public void The_reach_search_follows_hook_shots_and_pipes_and_stops_at_walls(string finish, string extraWall, string pipe, bool reachable)
     {
         using var content = new TempContent().Write("levels/fixture.json", $$"""
@@ -135,11 +151,28 @@ public class ShippedMapsTests
     /// cannot hook the top of that ledge. A shot that ends at or passes a pipe's entrance carries
     /// the slime to the far end and flings it out along the last stretch of the path: every point
     /// of that flight, until it strikes a wall, is reached too (the hook can be fired from any of
-    /// them). The map is reachable if one shot or flight ends near, or passes, the finish point.
+    /// them); once ridden, the pipe takes the slime back the same way from its far end. A knob the
+    /// slime gets to takes the wall it opens out of the way. The map is reachable if one shot or
+    /// flight ends near, or passes, the finish point.
     /// </summary>
     private static bool IsReachable(MapConfig map)
     {
-        var obstacles = map.Walls.Where(w => w.Movement is null && w.Spin is null)
+        var opened = new HashSet<string>();
+        while (true)
+        {
+            if (Search(map, opened, out var reached)) return true;
+            // A knob the slime gets to slides its wall away: search again without that wall in the way.
+            var pressed = map.Loot.OfType<KnobPlacementConfig>()
+                .Where(k => !opened.Contains(k.Opens) && reached.Any(r => Vector3.Distance(r, k.Position) <= KnobReach)).ToList();
+            if (pressed.Count == 0) return false;
+            foreach (var knob in pressed) opened.Add(knob.Opens);
+        }
+    }
+
+    /// <summary>One search with the walls of <paramref name="opened"/> out of the way; <paramref name="reached"/> gets every place the slime got to.</summary>
+    private static bool Search(MapConfig map, IReadOnlySet<string> opened, out List<Vector3> reached)
+    {
+        var obstacles = map.Walls.Where(w => w.Movement is null && w.Spin is null && !(w.Id is { } id && opened.Contains(id)))
             .Select(w => new Box(w.Position, w.Size, w.Angle)).ToList();
         var holds = new List<Vector3>();
         foreach (var wall in map.Walls.Where(w => w.Type is WallType.Freeze or WallType.Temp))
@@ -152,16 +185,18 @@ public class ShippedMapsTests
             }
         }
 
-        var reached = new List<Vector3> { map.SpawnPoint };
+        var found = new List<Vector3> { map.SpawnPoint };
+        reached = found;
         var seen = new bool[holds.Count];
-        var pipes = map.Loot.OfType<PipePlacementConfig>().Select(Pipe.Of).ToList();
-        var entered = new bool[pipes.Count];
+        // Each pipe rides both ways: out from its entrance first, then, turned round, back from its far end.
+        var rides = map.Loot.OfType<PipePlacementConfig>().SelectMany(Ride.BothWays).ToList();
+        var taken = new bool[rides.Count];
         var finish = map.FinishPoint.Position;
-        for (var next = 0; next < reached.Count; next++)
+        for (var next = 0; next < found.Count; next++)
         {
-            var from = reached[next];
+            var from = found[next];
             if (Vector3.Distance(from, finish) <= PortalReach) return true;
-            if (Ride(from, from)) return true;
+            if (TakeRides(from, from)) return true;
             for (var i = 0; i < holds.Count; i++)
             {
                 if (seen[i]) continue;
@@ -169,29 +204,30 @@ public class ShippedMapsTests
                 if (Vector3.Distance(from, to) > HookReach) continue;
                 if (obstacles.Any(o => o.Crosses(from, to))) continue;
                 if (DistanceToSegment(finish, from, to) <= PortalReach) return true;
-                if (Ride(from, to)) return true;
+                if (TakeRides(from, to)) return true;
                 seen[i] = true;
-                reached.Add(to);
+                found.Add(to);
             }
         }
 
         return false;
 
-        // Enters every pipe whose entrance the way from a to b passes; true if a flight out of one passes the finish.
-        bool Ride(Vector3 a, Vector3 b)
+        // Takes every ride whose entrance the way from a to b passes; true if a flight out of one passes the finish.
+        bool TakeRides(Vector3 a, Vector3 b)
         {
-            for (var p = 0; p < pipes.Count; p++)
+            for (var r = 0; r < rides.Count; r++)
             {
-                if (entered[p] || DistanceToSegment(pipes[p].Entrance, a, b) > PipeReach) continue;
-                entered[p] = true;
-                var at = pipes[p].Exit;
-                reached.Add(at);
+                var ride = rides[r];
+                if (taken[r] || (ride.After is { } first && !taken[first]) || DistanceToSegment(ride.Entrance, a, b) > PipeReach) continue;
+                taken[r] = true;
+                var at = ride.Exit;
+                found.Add(at);
                 for (var t = FlightStep; t <= FlightSeconds + 1e-4f; t += FlightStep)
                 {
-                    var to = pipes[p].Exit + pipes[p].Velocity * t + 0.5f * Gravity * t * t;
+                    var to = ride.Exit + ride.Velocity * t + 0.5f * Gravity * t * t;
                     if (obstacles.Any(o => o.Crosses(at, to))) break;
                     if (DistanceToSegment(finish, at, to) <= PortalReach) return true;
-                    reached.Add(to);
+                    found.Add(to);
                     at = to;
                 }
             }
@@ -217,16 +253,20 @@ public class ShippedMapsTests
 
     private static string FindContent() => TestFolders.RepositoryContent;
 
-    /// <summary>A pipe as the search sees it: where the slime goes in, where it comes out and how fast it leaves.</summary>
-    private readonly record struct Pipe(Vector3 Entrance, Vector3 Exit, Vector3 Velocity)
+    /// <summary>
+    /// One way through a pipe as the search sees it: where the slime goes in, where it comes out and
+    /// how fast it leaves; <see cref="After"/> is the ride that must be taken first (the way back
+    /// opens once the pipe has turned round).
+    /// </summary>
+    private readonly record struct Ride(Vector3 Entrance, Vector3 Exit, Vector3 Velocity, int? After)
     {
-        public static Pipe Of(PipePlacementConfig pipe)
+        public static IEnumerable<Ride> BothWays(PipePlacementConfig pipe, int index)
         {
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, pipe.Angle * MathF.PI / 180f);
-            Vector3 At(int i) => pipe.Position + Vector3.Transform(pipe.Path[i], turn);
-            var exit = At(pipe.Path.Count - 1);
-            var outward = Vector3.Normalize(exit - At(pipe.Path.Count - 2));
-            return new Pipe(At(0), exit, outward * (pipe.Force / SlimeMass));
+            var points = pipe.Path.Select(p => pipe.Position + Vector3.Transform(p, turn)).ToList();
+            var speed = pipe.Force / SlimeMass;
+            yield return new Ride(points[0], points[^1], Vector3.Normalize(points[^1] - points[^2]) * speed, null);
+            yield return new Ride(points[^1], points[0], Vector3.Normalize(points[0] - points[1]) * speed, 2 * index);
         }
     }
 

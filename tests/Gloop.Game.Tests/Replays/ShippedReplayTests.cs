@@ -15,8 +15,8 @@ namespace Gloop.Game.Tests.Replays;
 /// Under the pulls of every replay the slime stays one blob: no outer bone strays from the root
 /// further than <see cref="BoneBound"/> (its spring holds it 0.35 away at rest; a bone much past the
 /// root's and its own radii draws as a second piece of slime beside the first). The frames in which
-/// a pipe carries the slime are left out: its bodies are out of the physics then, dragged along the
-/// path on stiffened springs, and the tube hides them.
+/// a pipe carries the slime, up to the one in which it lets the slime go, are left out: its bodies
+/// are out of the physics then, dragged along the path on stiffened springs, and the tube hides them.
 /// </summary>
 public sealed class ShippedReplayTests
 {
@@ -59,14 +59,16 @@ public sealed class ShippedReplayTests
         var slime = game.Resolve<PlayerAdapter>().PlayerEntity;
         var physics = slime.GetComponent<PhysicsController>()!;
         var farthest = (Distance: 0f, Bone: "", Frame: 0L);
+        var startedInPipe = false;
 
-        playback.Play(recording.LastFrame + (long)(GraceSeconds / recording.FrameTime), () =>
+        playback.Play(recording.LastFrame + (long)(GraceSeconds / recording.FrameTime), beforeFrame: () => startedInPipe = physics.FreezeDisabled, afterFrame: () =>
         {
             // Until the portal takes the slime in.
             if (reporter.Lines.Any(IsFinish)) return !replayer.Finished;
             // A pipe carrying the slime holds its bodies out of the physics on stiff springs, and
-            // the tube drawn round it hides its shape: the blob is measured only outside a pipe.
-            if (physics.FreezeDisabled) return true;
+            // the tube drawn round it hides its shape: the blob is measured only in frames that
+            // start and end outside a pipe (the frame of the release still shows the pipe's pose).
+            if (startedInPipe || physics.FreezeDisabled) return true;
             var root = slime.Root.Transform.Position;
             foreach (var bone in slime.Bones)
             {

@@ -50,7 +50,8 @@ public sealed class InputReplayer
             var e = _recording.Events[_next++];
             var step = (long)Math.Round(clock.FixedTime / clock.FixedDeltaTime);
             if (step != e.Step) StepMismatches++;
-            _host.Input.Enqueue(new PointerEvent(e.PointerId, e.Phase, e.Position * scale));
+            // A recorded position off the grid is put on it first, so it becomes the same grid point at every size.
+            _host.Input.Enqueue(new PointerEvent(e.PointerId, e.Phase, PointerGrid.Snap(e.Position) * scale));
         }
     }
 }
