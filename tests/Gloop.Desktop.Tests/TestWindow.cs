@@ -35,21 +35,23 @@ internal static class TestWindow
     private static UIDrawer? _ui;
 
     /// <summary>
-    /// The UI drawer every window test of the booted game draws with: the font atlas and the
-    /// sprites are loaded once for the test process, not for every test. Windows that are
-    /// disposed leave it loaded (it lives, like the window, until the process ends).
+    /// The UI drawer every window test of the shipped content draws with: the font atlas and the
+    /// sprites are loaded once for the test process, not for every test. Nobody disposes it (it
+    /// lives, like the window, until the process ends).
     /// </summary>
-    public static IOverlayRenderer SharedUI
+    public static UIDrawer SharedDrawer
     {
         get
         {
             lock (Gate)
             {
-                _ui ??= new UIDrawer(new ContentLibrary(ContentLibrary.DefaultRoot));
-                return new KeptOverlay(_ui);
+                return _ui ??= new UIDrawer(new ContentLibrary(ContentLibrary.DefaultRoot));
             }
         }
     }
+
+    /// <summary>The shared drawer as a game window's overlay that the window does not own, so closing the window leaves it loaded.</summary>
+    public static IOverlayRenderer SharedUI => new KeptOverlay(SharedDrawer);
 
     /// <summary>The shared drawer, seen by a window as an overlay it does not own (it is not disposable).</summary>
     private sealed class KeptOverlay(UIDrawer drawer) : IOverlayRenderer

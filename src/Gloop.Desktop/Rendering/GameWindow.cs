@@ -24,6 +24,8 @@ internal sealed class GameWindow : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly InputSession? _session;
     private RenderTexture2D _screen;
+    private Shader _present;
+    private int _presentOrigin;
     private LetterboxLayout _layout;
     private int _appliedFrameRate = int.MinValue;
     private int _appliedVSync = int.MinValue;
@@ -66,6 +68,9 @@ internal sealed class GameWindow : IDisposable
         // The game has no quit key of its own; the window's close button ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer(host.Content, host.Log);
+        _present = Raylib.LoadShaderFromMemory(null, SceneRenderer.ReadShaderSource("present.fs.glsl"));
+        if (_present.Id == Rlgl.GetShaderIdDefault()) _present = default;
+        else _presentOrigin = Raylib.GetShaderLocation(_present, "origin");
         UpdateLayout();
     }
 
@@ -146,6 +151,7 @@ internal sealed class GameWindow : IDisposable
         }
 
         _renderer.Dispose();
+        if (_present.Id != 0) Raylib.UnloadShader(_present);
         if (_screen.Id != 0) Raylib.UnloadRenderTexture(_screen);
         if (_ownsWindow)
         {
@@ -191,16 +197,38 @@ internal sealed class GameWindow : IDisposable
         _host.Input.ScreenSize = layout.GameSize;
     }
 
+    /// <summary>
+    /// Shows the game screen in the window. The screen is as large as its area of the window, so
+    /// it is copied texel for texel, without blending, and only the bars (if any) are cleared: a
+    /// software renderer then neither clears nor reads back the area the game covers, which at
+    /// full HD is a good share of a frame.
+    /// </summary>
     private void Present()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        var bars = _layout.GameWidth < _layout.FramebufferSize.X || _layout.GameHeight < _layout.FramebufferSize.Y;
+        if (bars || _present.Id == 0) Raylib.ClearBackground(Color.Black);
         // Drawing coordinates are window units; the layout is in framebuffer pixels.
         var scale = _layout.PixelScale;
-        Raylib.DrawTexturePro(_screen.Texture,
-            new Rectangle(0, 0, _screen.Texture.Width, -_screen.Texture.Height),
-            new Rectangle(_layout.GameX / scale.X, _layout.GameY / scale.Y, _layout.GameWidth / scale.X, _layout.GameHeight / scale.Y),
-            Vector2.Zero, 0f, Color.White);
+        var source = new Rectangle(0, 0, _screen.Texture.Width, -_screen.Texture.Height);
+        var area = new Rectangle(_layout.GameX / scale.X, _layout.GameY / scale.Y, _layout.GameWidth / scale.X, _layout.GameHeight / scale.Y);
+        if (_present.Id == 0)
+        {
+            Raylib.DrawTexturePro(_screen.Texture, source, area, Vector2.Zero, 0f, Color.White);
+        }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.BeginShaderMode(_present);
+            var origin = new Vector2(_layout.GameX, _layout.FramebufferSize.Y - _layout.GameY - _layout.GameHeight);
+            Raylib.SetShaderValue(_present, _presentOrigin, origin, ShaderUniformDataType.Vec2);
+            Raylib.DrawTexturePro(_screen.Texture, source, area, Vector2.Zero, 0f, Color.White);
+            // Ending the shader draws the quad, still without blending.
+            Raylib.EndShaderMode();
+            Rlgl.EnableColorBlend();
+        }
+
         Raylib.EndDrawing();
     }
 }

@@ -1124,7 +1124,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         return Raylib.LoadShaderFromMemory(vs.Pointer, fs.Pointer);
     }
 
-    private static string ReadShaderSource(string file)
+    internal static string ReadShaderSource(string file)
     {
         var assembly = Assembly.GetExecutingAssembly();
         using var stream = assembly.GetManifestResourceStream($"Gloop.Desktop.Rendering.Shaders.{file}")

@@ -701,8 +701,10 @@ public sealed class PhysicsWorld : IDisposable
             var k = j.Spring;
             var stiffDamping = j.Damper + h * k;
             var impulse = -h * (k * (pa - pb) + stiffDamping * (va - vb)) / (1f + w * h * stiffDamping);
-            if (wa > 0f) a.Velocity = (va + impulse * wa).ToJ();
-            if (wb > 0f) b!.Velocity = (vb - impulse * wb).ToJ();
+            // Written straight into the body's state: the velocity property also moves the body in the
+            // broad phase at once, which the step does anyway, and that was most of a spring's cost.
+            if (wa > 0f) a.Data.Velocity = (va + impulse * wa).ToJ();
+            if (wb > 0f) b!.Data.Velocity = (vb - impulse * wb).ToJ();
         }
     }
 

@@ -88,7 +88,7 @@ public sealed class UIDrawerTests
     [WindowFact]
     public void Texts_align_in_their_rectangle_and_a_line_too_long_for_it_is_drawn_smaller_to_fit()
     {
-        var ui = new TestCanvas(new ContentLibrary(ContentLibrary.DefaultRoot), null);
+        var ui = new TestCanvas();
         // Reference units: the canvas is 1080×1920 scaled to 270×480, so a quarter of these.
         ui.Text(new Vector2(540, 1700), new Vector2(1000, 120), "LEFT", TextAlignment.Left, 80);
         ui.Text(new Vector2(540, 1500), new Vector2(1000, 120), "RIGHT", TextAlignment.Right, 80);
@@ -111,7 +111,7 @@ public sealed class UIDrawerTests
     [WindowFact]
     public void Partly_filled_images_keep_the_left_the_bottom_or_a_clockwise_sweep_from_the_top()
     {
-        var ui = new TestCanvas(new ContentLibrary(ContentLibrary.DefaultRoot), null);
+        var ui = new TestCanvas();
         // Three white squares of 200 reference units (50 pixels), each half filled in its own way.
         var horizontal = ui.Image(new Vector2(200, 1600), new Vector2(200, 200), EngineColor.White, null);
         horizontal.Filled = true;
@@ -138,7 +138,7 @@ public sealed class UIDrawerTests
     [WindowFact]
     public void A_rotated_image_turns_about_its_pivot_and_group_alpha_fades_it()
     {
-        var ui = new TestCanvas(new ContentLibrary(ContentLibrary.DefaultRoot), null);
+        var ui = new TestCanvas();
         // A tall bar (40×400 units, 10×100 pixels), turned a quarter: it lies across.
         var bar = ui.Image(new Vector2(540, 960), new Vector2(40, 400), EngineColor.White, null);
         bar.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
@@ -167,6 +167,8 @@ public sealed class UIDrawerTests
 
         TestWindow.Ensure();
         var target = Raylib.LoadRenderTexture(GameOptions.DefaultWidth, GameOptions.DefaultHeight);
+        // A drawer of its own: the shared one still holds the texts of earlier tests' screens, and
+        // its first sweep of them would count here.
         using var drawer = new UIDrawer(host.Content, host.Log);
         long allocated = 0;
         // Past the win window's loading time, so every text has been shown once before counting.
@@ -190,18 +192,33 @@ public sealed class UIDrawerTests
 
     private static bool IsBright(Rgba c) => c.R > 180 && c.G > 180 && c.B > 180;
 
-    /// <summary>A bare engine with one canvas, drawn by a fresh drawer into a render texture of 270×480.</summary>
+    /// <summary>
+    /// A bare engine with one canvas, drawn into a render texture of 270×480 by the tests' shared
+    /// drawer of the shipped content, or by a drawer of its own for content and a log of its own.
+    /// </summary>
     private sealed class TestCanvas
     {
         private readonly GameHost _host;
         private readonly UIDrawer _drawer;
+        private readonly bool _ownsDrawer;
         private readonly Gloop.Engine.Scene.Transform _root;
 
+        public TestCanvas()
+            : this(new ContentLibrary(ContentLibrary.DefaultRoot), null, TestWindow.SharedDrawer)
+        {
+        }
+
         public TestCanvas(ContentLibrary content, Log? log)
+            : this(content, log, null)
+        {
+        }
+
+        private TestCanvas(ContentLibrary content, Log? log, UIDrawer? shared)
         {
             _host = new GameHost(new MemoryKeyValueStore(), content, log);
             _host.Input.ScreenSize = new Vector2(Width, Height);
-            _drawer = new UIDrawer(content, log);
+            _ownsDrawer = shared is null;
+            _drawer = shared ?? new UIDrawer(content, log);
             var scene = _host.Scenes.Persistent;
             var root = scene.CreateObject("Canvas");
             root.AddComponent<RectTransform>();
@@ -245,7 +262,7 @@ public sealed class UIDrawerTests
 
             var pixels = Pixels.Of(target.Texture);
             Raylib.UnloadRenderTexture(target);
-            _drawer.Dispose();
+            if (_ownsDrawer) _drawer.Dispose();
             _host.Dispose();
             return pixels;
         }

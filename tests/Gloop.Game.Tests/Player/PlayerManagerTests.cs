@@ -34,8 +34,15 @@ public sealed class PlayerManagerTests
     private static float Value(PlayFixture play, CharacteristicEnum key) =>
         play.Game.Resolve<Calculator>().Calculate<CharacteristicEnum, float>(key, play.Model.Characteristics[key]);
 
-    private static void HookStrikes(PlayFixture play, Entity entity, Vector3 point) =>
+    /// <summary>The hook flies toward a point, as a shot sends it (the slime's velocities are stopped).</summary>
+    private static void Fly(PlayFixture play, Vector3 toward) => play.Hook.StartHook(toward - play.Root, null);
+
+    /// <summary>The hook, in flight (sent toward the point if it is not), reports a contact at a point.</summary>
+    private static void HookStrikes(PlayFixture play, Entity entity, Vector3 point)
+    {
+        if (!play.Hook.Hook) Fly(play, point + Vector3.UnitY);
         HookContacts(play).Contact.OnNext((entity, new[] { new ContactPoint(point, Vector3.UnitX, 0f) }));
+    }
 
     /// <summary>A loot thing the loot adapter knows, of no kind (so no controller reacts to it).</summary>
     private static LootModel Loot(PlayFixture play, bool attractive)
@@ -57,6 +64,7 @@ public sealed class PlayerManagerTests
         play.Game.Step(3);
         var wall = play.Wall(WallType.Slick).Entity;
         var root = play.Physics.Rigidbodies[0];
+        Fly(play, play.Root + new Vector3(x, y, z));
         var before = root.Velocity;
         var f = Value(play, CharacteristicEnum.HookForce);
 

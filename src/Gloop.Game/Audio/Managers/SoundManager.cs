@@ -41,6 +41,7 @@ public sealed class SoundManager : Behaviour
     private WinWindow? _winWindow;
     private LooseWindow? _loseWindow;
     private bool _shotInFlight;
+    private int _pullsHeard;
     private bool _winOpen;
     private bool _loseOpen;
 
@@ -55,6 +56,7 @@ public sealed class SoundManager : Behaviour
     {
         _audio = Scene.Host.Audio;
         var model = _playerAdapter.PlayerModel;
+        _pullsHeard = model.Pulls.Value;
         var slime = _playerAdapter.PlayerEntity;
         _hook = slime.GetComponent<HookShootController>();
 
@@ -123,13 +125,16 @@ public sealed class SoundManager : Behaviour
 
     private void OnHookContact(IEntity<EntityType>? entity)
     {
+        // The player manager has handled the contact before this runs: a pull it made is counted.
+        var pulls = _playerAdapter.PlayerModel.Pulls.Value;
+        var pulled = pulls != _pullsHeard;
+        _pullsHeard = pulls;
         // Only the flying hook strikes; the hook resting against a wall touches it again and again.
         if (!_shotInFlight || entity is not Entity { Type: EntityType.Wall } wall) return;
         _shotInFlight = false;
         var type = _wallsAdapter.TryGetModelByKey(wall, out var model) && model is not null ? model.Type : WallType.Slick;
         _audio.Play(GameSounds.Strike(type));
-        // A strike pulls the slime to the wall unless the hook holds loot.
-        if (_lootAdapter.HookedLootModel is null) _audio.Play(GameSounds.Pull);
+        if (pulled) _audio.Play(GameSounds.Pull);
     }
 
     private void Listen(LootModel loot)

@@ -167,12 +167,16 @@ public sealed partial class PlayerManager
 
     /// <summary>
     /// The hook struck a wall: it stays there, and (unless it holds loot) the slime joins the wall
-    /// and is pulled toward the contact point, in the screen plane, harder the farther it is.
+    /// and is pulled toward the contact point, in the screen plane, harder the farther it is. Only
+    /// a hook in flight strikes, so a shot pulls once: a flight that meets two walls in one step (a
+    /// corner) stops at the first, and the hook resting beside the slime, or left where it struck,
+    /// touches walls without pulling.
     /// </summary>
     private void OnHookWallCollided(Entity wall, IReadOnlyList<ContactPoint>? contacts)
     {
+        var flying = _hookShootController is { Hook: true };
         _hookShootController?.StopHook();
-        if (_lootAdapter.HookedLootModel is not null) return;
+        if (!flying || _lootAdapter.HookedLootModel is not null) return;
         if (_playerEntity is not { } slime) return;
 
         Haptic();
@@ -185,6 +189,7 @@ public sealed partial class PlayerManager
         var f = _calculator.Calculate<CharacteristicEnum, float>(CharacteristicEnum.HookForce, level);
         _physicsController?.UnfreezeAll();
         _physicsController?.AddForce(new Vector3((p.X - o.X) * f, (p.Y - o.Y) * f, 0f), ForceMode.Impulse);
+        model.Pulls.Value++;
     }
 
     /// <summary>The hook struck loot: the loot is told; unless it pulls the hook in itself, the hook comes back at once.</summary>

@@ -63,6 +63,9 @@ public sealed class PlayerModel
     /// <summary>Shots taken since the game started: each lift that fired the hook or spat out what the slime carried.</summary>
     public ReactiveProperty<int> Shots { get; } = new(0);
 
+    /// <summary>Pulls since the game started: each strike of the hook on a wall that pulled the slime toward it (at most one a shot).</summary>
+    public ReactiveProperty<int> Pulls { get; } = new(0);
+
     /// <summary>True while the portal holds the slime; the stickmen leave such a slime alone.</summary>
     public bool IsInPortal { get; set; }
 }
