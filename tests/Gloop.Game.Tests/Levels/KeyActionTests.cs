@@ -6,7 +6,7 @@ namespace Gloop.Game.Tests.Levels;
 
 /// <summary>
 /// A map whose puzzle is one action (a knob that opens the only gate to the portal, a box to spit
-/// at the guard of the portal, a guard to swallow and fling at the next) must not be won without
+/// at the guard of the portal, a pipe out of a closed room, a guard to swallow and fling at the next) must not be won without
 /// it. The solver searches the map with that thing taken away and must find no win. The search is
 /// kept small so the test stays quick (the shots of the map's par and one more, a narrower beam and
 /// coarser aims than the solver's defaults), and it must first win the map as it ships, with the
@@ -21,22 +21,23 @@ public sealed class KeyActionTests
 
     public static TheoryData<string, string, int, int> Maps => new()
     {
-        // map file (its level is its place in the list), the loot kind taken away, which one of that kind
+        // map (levels/NN-map.json, level NN + 1), the loot kind taken away, which one of that kind
         // (or every one), aims tried round the circle (some wins need the solver's finer 5° steps)
-        { "04-caged-portal.json", "Knob", Every, 36 },
-        { "09-first-crate.json", "Box", Every, 36 },
-        { "10-swallow-and-knock.json", "Stickman", 0, 72 },
+        { "caged-portal", "Knob", Every, 36 },
+        { "first-crate", "Box", Every, 36 },
+        { "pipe-up", "Pipe", Every, 36 },
+        { "swallow-and-knock", "Stickman", 0, 72 },
     };
 
     [Theory]
     [MemberData(nameof(Maps))]
-    public void A_map_is_not_won_without_its_key_action(string file, string kind, int which, int aims)
+    public void A_map_is_not_won_without_its_key_action(string slug, string kind, int which, int aims)
     {
         var root = TestFolders.CopyContent(TestFolders.Temp("gloop-key-action-"));
         try
         {
-            var level = Array.IndexOf(Directory.GetFiles(Path.Combine(root, "levels"), "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray(), file) + 1;
-            Assert.True(level > 0, $"{file} is not a shipped map");
+            var level = ShippedMaps.IndexOf(slug) + 1;
+            var file = $"{level - 1:00}-{slug}.json";
             var map = Path.Combine(root, "levels", file);
             var json = JsonNode.Parse(File.ReadAllText(map), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
             var par = json["par"]!.GetValue<int>();
