@@ -1,4 +1,5 @@
 using Gloop.Engine.Diagnostics;
+using Gloop.Engine.Settings;
 using Gloop.Engine.Storage;
 
 namespace Gloop.Desktop.Tests;
@@ -107,14 +108,43 @@ public class ProgramTests
     [WindowFact]
     public void A_run_in_the_window_stopped_by_a_shutdown_ends_normally_with_its_progress_saved() => RunStoppedBySignal("TERM");
 
+    /// <summary>
+    /// A size asked on the command line is the window's size, whatever the window was left at and
+    /// whether it was left fullscreen, the default size included: asking for 540x960 is asking.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("540x960", false, 540, 960)]
+    [InlineData("540x960", true, 540, 960)]
+    [InlineData("300x500", true, 300, 500)]
+    public void A_size_asked_on_the_command_line_wins_over_the_remembered_window_and_fullscreen(string size, bool fullscreen, int width, int height)
+    {
+        var data = GloopProcess.TempDirectory();
+        var store = new FileKeyValueStore(data, new Log());
+        store.SetString(UserSettingsStore.WindowKey, "0,0,360,640");
+        store.SetInt(UserSettingsStore.FullscreenKey, fullscreen ? 1 : 0);
+        store.Flush();
+        var shot = Path.Combine(data, "shot.png");
+
+        var result = GloopProcess.Run("--frames", "20", "--data-dir", data, "--screenshot", shot, "--size", size);
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        var png = File.ReadAllBytes(shot);
+        Assert.Equal((width, height), (png[16] << 24 | png[17] << 16 | png[18] << 8 | png[19], png[20] << 24 | png[21] << 16 | png[22] << 8 | png[23]));
+        // The run was in a window of that size, and the settings say so for the next run.
+        Assert.Equal(0, new FileKeyValueStore(data, new Log()).GetInt(UserSettingsStore.FullscreenKey));
+    }
+
     private static void RunStoppedBySignal(string signal, params string[] extra)
     {
         if (OperatingSystem.IsWindows()) return;
         var data = GloopProcess.TempDirectory();
         var save = Path.Combine(data, FileKeyValueStore.DefaultFileName);
+        var log = Path.Combine(data, FileLogSink.DefaultFileName);
 
-        // The save file appears once the first level has started; then the run is stopped.
-        var result = GloopProcess.RunUntilSignalled(signal, () => File.Exists(save), [.. extra, "--data-dir", data]);
+        // The program says when it is ready: its start is logged once its stop signals are in
+        // place, and the save file appears once the first level has started. Then it is stopped.
+        var result = GloopProcess.RunUntilSignalled(signal, () => File.Exists(save) && File.Exists(log) && File.ReadAllText(log).Contains("Gloop starting"),
+            [.. extra, "--data-dir", data]);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Errors}");
         Assert.Equal(1, new FileKeyValueStore(data, new Log()).GetInt("LevelCount"));

@@ -35,19 +35,27 @@ public static class GloopProcess
     }
 
     /// <summary>
-    /// Starts the program, waits until <paramref name="ready"/> holds (polled), sends it the POSIX
-    /// signal <paramref name="signal"/> (as a terminal's Ctrl+C or a system shutdown would) and
-    /// waits for it to end.
+    /// How long a started program may take to show it is ready, and to end once signalled. Both are
+    /// far beyond what a run needs (about a second each), so that a machine under heavy load, where
+    /// starting the runtime alone can take many seconds, does not fail a test that is right.
+    /// </summary>
+    public static readonly TimeSpan SignalBound = TimeSpan.FromMinutes(5);
+
+    /// <summary>
+    /// Starts the program, waits until <paramref name="ready"/> holds (a sign the program itself
+    /// gives, such as a file it writes; polled), sends it the POSIX signal <paramref name="signal"/>
+    /// (as a terminal's Ctrl+C or a system shutdown would) and waits for it to end. A program that
+    /// is not ready, or does not end, within <see cref="SignalBound"/> fails with what it wrote.
     /// </summary>
     public static Outcome RunUntilSignalled(string signal, Func<bool> ready, params string[] args)
     {
         using var run = new Running(args, [], new Dictionary<string, string>());
-        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        var waited = Stopwatch.StartNew();
         while (!ready())
         {
             if (run.Process.HasExited) throw new InvalidOperationException($"gloop ended before it was ready: {run.Errors}");
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"gloop {string.Join(' ', args)} never got ready.");
-            Thread.Sleep(50);
+            if (waited.Elapsed > SignalBound) throw new TimeoutException($"gloop {string.Join(' ', args)} was not ready after {SignalBound.TotalMinutes} minutes: {run.Errors}");
+            Thread.Sleep(20);
         }
 
         using (var kill = Process.Start("kill", ["-" + signal, run.Process.Id.ToString(CultureInfo.InvariantCulture)]))
@@ -55,7 +63,7 @@ public static class GloopProcess
             kill.WaitForExit();
         }
 
-        if (!run.Process.WaitForExit(TimeSpan.FromMinutes(1))) throw new TimeoutException($"gloop did not end after SIG{signal}.");
+        if (!run.Process.WaitForExit(SignalBound)) throw new TimeoutException($"gloop did not end within {SignalBound.TotalMinutes} minutes of SIG{signal}: {run.Errors}");
         return run.Finish();
     }
 

@@ -129,6 +129,7 @@ public static class CommandLineParser
             ReplayPath = parsed.GetValue(Replay),
             Width = size?.Width ?? GameOptions.DefaultWidth,
             Height = size?.Height ?? GameOptions.DefaultHeight,
+            SizeGiven = size is not null,
         };
 
         if (options.Headless && options.ScreenshotPath is not null)

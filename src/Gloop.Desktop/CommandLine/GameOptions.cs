@@ -32,6 +32,9 @@ public sealed record GameOptions
 
     public int Width { get; init; } = DefaultWidth;
 
+    /// <summary>Whether the command line asked for a window size (the default size included).</summary>
+    public bool SizeGiven { get; init; }
+
     public int Height { get; init; } = DefaultHeight;
 
     /// <summary>The user's data folder, where saves and logs go by default.</summary>

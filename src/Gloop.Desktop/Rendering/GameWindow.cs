@@ -52,8 +52,10 @@ internal sealed class GameWindow : IDisposable
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
             if (_windowSettings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
-            // The window comes back where and as large as the player left it, unless --size asks for another size.
-            var sizeAsked = options.Width != GameOptions.DefaultWidth || options.Height != GameOptions.DefaultHeight;
+            // The window comes back where and as large as the player left it, unless --size asks for a
+            // size (the default one too), which it opens at, in a window rather than fullscreen.
+            var sizeAsked = options.SizeGiven || options.Width != GameOptions.DefaultWidth || options.Height != GameOptions.DefaultHeight;
+            if (sizeAsked) host.UserSettings.Fullscreen.Value = false;
             var (width, height) = _windowSettings.InitialSize(options.Width, options.Height, sizeAsked);
             Raylib.InitWindow(width, height, "Gloop");
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");

@@ -1,3 +1,4 @@
+using Gloop.Engine.Audio;
 using Gloop.Engine.Input;
 using Gloop.Engine.Input.Recording;
 using Gloop.Game.Analytics.Reporters;
@@ -68,7 +69,12 @@ public sealed class ReplayAllocationTests
     private static long[] Play(InputRecording recording)
     {
         var reporter = new RecordingReporter();
-        using var playback = ReplayPlayback.Boot(recording, host => host.Services.Register<IEventReporter>(reporter));
+        using var playback = ReplayPlayback.Boot(recording, host =>
+        {
+            host.Services.Register<IEventReporter>(reporter);
+            // With sound, so that the sounds of the shots, strikes and pulls are played (and measured) too.
+            host.Audio = new AudioService(new DeviceWithoutSpeakers(), SoundsConfig.Load(host.Content), host.Content.PathOf(SoundsConfig.Folder), host.Log, host.Clock);
+        });
         var game = playback.Game;
         var frames = new List<long>((int)recording.LastFrame + 3600);
         var currency = game.Resolve<PlayerAdapter>().PlayerModel.Currency;
@@ -120,5 +126,41 @@ public sealed class ReplayAllocationTests
 
         Assert.True(over, "the level was not over");
         return frames.ToArray();
+    }
+
+    /// <summary>A sound device that takes every sound and plays it nowhere, allocating nothing.</summary>
+    private sealed class DeviceWithoutSpeakers : IAudioBackend
+    {
+        private int _handles;
+
+        public bool IsAvailable => true;
+
+        public int LoadSound(string name, string path) => _handles++;
+
+        public int LoadMusic(string name, string path) => _handles++;
+
+        public void PlaySound(int handle, float volume, float pitch)
+        {
+        }
+
+        public void PlayMusic(int handle, float volume)
+        {
+        }
+
+        public void SetMusicVolume(int handle, float volume)
+        {
+        }
+
+        public void StopMusic(int handle)
+        {
+        }
+
+        public void Update()
+        {
+        }
+
+        public void Dispose()
+        {
+        }
     }
 }
