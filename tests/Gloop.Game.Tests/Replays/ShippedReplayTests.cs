@@ -73,6 +73,8 @@ public sealed class ShippedReplayTests
             foreach (var bone in slime.Bones)
             {
                 var distance = Vector3.Distance(bone.Transform.Position, root);
+                // A place that is not a number means the physics blew the slime apart: as far apart as it gets.
+                if (float.IsNaN(distance)) distance = float.PositiveInfinity;
                 if (distance > farthest.Distance) farthest = (distance, bone.Name, playback.Frame);
             }
 
