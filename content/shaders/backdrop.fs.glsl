@@ -4,6 +4,8 @@
 // at its top, a quiet pattern in _PatternColor (its alpha is its strength) every _PatternScale
 // world units, and a gentle darkening towards the screen's corners.
 //   _Pattern 0 none, 1 dots, 2 grid, 3 waves, 4 diamonds
+// Each pattern is built as a shader of its own (the renderer makes _Pattern a constant per material):
+// fixed per material: _Pattern
 
 in vec2 worldPoint;
 

@@ -7,6 +7,8 @@
 //   _Look 1  slick:     glossy, broad bright streaks running up to the right and a sheen on top
 //   _Look 2  damaging:  hazard stripes running down to the right, glowing in a slow pulse
 //   _Look 3  temporary: planks with cracks that spread as _Crack goes from 0 to 1
+// Each look is built as a shader of its own (the renderer makes _Look a constant per material):
+// fixed per material: _Look
 
 in vec3 boxPoint;
 in vec3 boxNormal;

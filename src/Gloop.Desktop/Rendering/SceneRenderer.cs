@@ -40,7 +40,9 @@ namespace Gloop.Desktop.Rendering;
 /// Content shaders for meshes (<c>NAME.vs.glsl</c> and <c>NAME.fs.glsl</c>, or a fragment shader
 /// naming a shared vertex shader with a line <c>// vertex: NAME</c>) get raylib's <c>mvp</c>,
 /// <c>matModel</c>, <c>matNormal</c> and <c>colDiffuse</c>, the material's floats and colours,
-/// and <c>_Time</c>, <c>_ScreenParams</c> and <c>_LightDirection</c>.
+/// and <c>_Time</c>, <c>_ScreenParams</c> and <c>_LightDirection</c>. A float that picks one of
+/// several looks may be named in a line <c>// fixed per material: NAME</c>: the shader is then built
+/// once per value the materials give it, with the value as a constant.
 /// </para>
 /// </summary>
 internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
@@ -95,6 +97,9 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private readonly int _screenParamsId = ShaderProperties.ToId("_ScreenParams");
     private readonly int _lightDirectionId = ShaderProperties.ToId("_LightDirection");
     private readonly Dictionary<string, RaylibMaterial?> _meshMaterials = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FixedFloat?> _fixedFloats = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Shader, float Value), RaylibMaterial?> _variants = new();
+    private readonly List<RaylibMaterial> _ownVariants = new();
     private readonly Dictionary<uint, long> _frameValuesSet = new();
     private EngineMaterial? _valuesFor;
     private uint _valuesShader;
@@ -350,6 +355,9 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Raylib.UnloadMesh(_cone);
         Raylib.UnloadMesh(_star);
         _msaa?.Dispose();
+        // A variant's shader is its own: it goes with its material.
+        foreach (var variant in _ownVariants) Raylib.UnloadMaterial(variant);
+
         foreach (var m in _meshMaterials.Values)
         {
             // The shader is unloaded with the other content shaders; only the map array is the material's own.
@@ -598,7 +606,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private void DrawPrimitive(PrimitiveMesh mesh, Matrix4x4 world, EngineMaterial? source)
     {
         var material = _material;
-        if (source?.Shader is { } name && MeshMaterialNamed(name) is { } custom)
+        if (source?.Shader is { } name && MeshMaterialFor(name, source) is { } custom)
         {
             material = custom;
             SetFrameValues(custom.Shader);
@@ -647,6 +655,78 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
                 Raylib.DrawMesh(_cone, material, ToGlModel(world, _coneCorrection));
                 break;
         }
+    }
+
+    /// <summary>
+    /// The material drawing <paramref name="source"/> with the content shader <paramref name="name"/>:
+    /// when the shader names a float fixed per material, the shader built with
+    /// <paramref name="source"/>'s value of it as a constant (one per value, made once), else the
+    /// shader as it is.
+    /// </summary>
+    private RaylibMaterial? MeshMaterialFor(string name, EngineMaterial source)
+    {
+        if (FixedFloatOf(name) is not { } fixedFloat) return MeshMaterialNamed(name);
+        var value = source.GetFloat(fixedFloat.PropertyId);
+        if (_variants.TryGetValue((name, value), out var known)) return known;
+        RaylibMaterial? result = null;
+        if (!float.IsFinite(value))
+        {
+            result = MeshMaterialNamed(name);
+        }
+        else
+        {
+            var constant = $"const float {fixedFloat.Name} = {value.ToString("0.0#######", System.Globalization.CultureInfo.InvariantCulture)};";
+            var shader = LoadShader(fixedFloat.Vertex, fixedFloat.Fragment.Replace(fixedFloat.Declaration, constant, StringComparison.Ordinal));
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                _log.System(LogLevel.Warning, $"Shader '{name}' did not compile with {fixedFloat.Name} fixed at {value}; drawing with it as it is.");
+                result = MeshMaterialNamed(name);
+            }
+            else
+            {
+                var material = Raylib.LoadMaterialDefault();
+                material.Shader = shader;
+                _ownVariants.Add(material);
+                result = material;
+            }
+        }
+
+        _variants[(name, value)] = result;
+        return result;
+    }
+
+    /// <summary>
+    /// A float uniform a mesh shader asks to have fixed per material: its fragment source holds a
+    /// line <c>// fixed per material: NAME</c> and declares <c>uniform float NAME;</c>. Each value
+    /// the materials give it builds the shader with the value as a constant, so the compiler drops
+    /// the branches on it that the value rules out; a software renderer otherwise runs every
+    /// branch for every pixel. The picture is the same.
+    /// </summary>
+    private sealed record FixedFloat(string Name, int PropertyId, string Declaration, string Fragment, string? Vertex);
+
+    private FixedFloat? FixedFloatOf(string name)
+    {
+        if (_fixedFloats.TryGetValue(name, out var known)) return known;
+        FixedFloat? result = null;
+        var fragmentPath = _content.PathOf(Path.Combine("shaders", name + ".fs.glsl"));
+        var vertexPath = _content.PathOf(Path.Combine("shaders", name + ".vs.glsl"));
+        // A missing or broken shader is reported when it is loaded as it is.
+        if (File.Exists(fragmentPath) && ReadShaderFiles(fragmentPath, vertexPath, out var fragment, out var vertex) is null
+            && DirectiveValue(fragment!, FixedFloatLine) is { } fixedName)
+        {
+            var declaration = $"uniform float {fixedName};";
+            if (fragment!.Contains(declaration, StringComparison.Ordinal))
+            {
+                result = new FixedFloat(fixedName, ShaderProperties.ToId(fixedName), declaration, fragment, vertex);
+            }
+            else
+            {
+                _log.System(LogLevel.Warning, $"Shader '{name}' fixes {fixedName} per material but has no line '{declaration}'; drawing with it as it is.");
+            }
+        }
+
+        _fixedFloats[name] = result;
+        return result;
     }
 
     /// <summary>A material drawing with the content shader <paramref name="name"/>, made once; null when the shader is missing or broken.</summary>
@@ -1077,16 +1157,22 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     }
 
     private const string SharedVertexLine = "// vertex:";
+    private const string FixedFloatLine = "// fixed per material:";
 
     /// <summary>The shared vertex shader a fragment source names, if it names one.</summary>
-    private static string? SharedVertexName(string fragment)
+    private static string? SharedVertexName(string fragment) => DirectiveValue(fragment, SharedVertexLine);
+
+    /// <summary>
+    /// The plain name (letters, digits, '-' and '_': no way out of the shaders folder, nothing
+    /// but a name in a shader's source) after a comment line <paramref name="directive"/>, if any.
+    /// </summary>
+    private static string? DirectiveValue(string fragment, string directive)
     {
         foreach (var line in fragment.AsSpan().EnumerateLines())
         {
             var trimmed = line.Trim();
-            if (!trimmed.StartsWith(SharedVertexLine, StringComparison.Ordinal)) continue;
-            var name = trimmed[SharedVertexLine.Length..].Trim().ToString();
-            // A plain name only: no way out of the shaders folder.
+            if (!trimmed.StartsWith(directive, StringComparison.Ordinal)) continue;
+            var name = trimmed[directive.Length..].Trim().ToString();
             return name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_') ? name : null;
         }
 

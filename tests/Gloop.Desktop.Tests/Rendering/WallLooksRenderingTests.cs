@@ -32,7 +32,7 @@ public sealed class WallLooksRenderingTests
 
     private static float RowY(int row) => 4.4f - row * 2.2f;
 
-    private static SceneRendererTests.Frame DrawWalls() => SceneRendererTests.Render(scene =>
+    private static SceneRendererTests.Frame DrawWalls(string? content = null) => SceneRendererTests.Render(scene =>
     {
         for (var row = 0; row < Rows.Length; row++)
         {
@@ -45,7 +45,7 @@ public sealed class WallLooksRenderingTests
             material.SetFloat(WallLooksConfig.CrackProperty, Rows[row].Crack);
             renderer.Material = material;
         }
-    }, content: ContentLibrary.DefaultRoot);
+    }, content: content ?? ContentLibrary.DefaultRoot);
 
     /// <summary>Grey levels (0 to 1) of the middle of a wall's front face.</summary>
     private static float[,] FaceGreys(SceneRendererTests.Frame frame, int row)
@@ -124,5 +124,40 @@ public sealed class WallLooksRenderingTests
         var whole = DarkCount(FaceGreys(frame, 3));
         var breaking = DarkCount(FaceGreys(frame, 4));
         Assert.True(breaking > 2 * whole + 20, $"cracks: whole {whole} dark pixels, breaking {breaking}");
+    }
+
+    [WindowFact]
+    public void Each_look_drawn_by_the_shader_built_for_it_is_the_picture_of_the_shader_reading_the_look()
+    {
+        // The shipped wall shader has each look built as a shader of its own; a copy without that
+        // line reads the look as a value, one shader for all of them.
+        const string FixedLine = "// fixed per material: " + WallLooksConfig.LookProperty;
+        using var asValue = new TempContent();
+        foreach (var file in new[] { "wall.fs.glsl", "wall.vs.glsl" })
+        {
+            var text = File.ReadAllText(Path.Combine(ContentLibrary.DefaultRoot, "shaders", file));
+            if (file.EndsWith(".fs.glsl", StringComparison.Ordinal)) Assert.Contains(FixedLine, text);
+            asValue.Write("shaders/" + file, text.Replace(FixedLine, "", StringComparison.Ordinal));
+        }
+
+        var built = DrawWalls();
+        var read = DrawWalls(asValue.Root);
+
+        var differing = 0;
+        for (var y = 0; y < SceneRendererTests.Height; y++)
+        {
+            for (var x = 0; x < SceneRendererTests.Width; x++)
+            {
+                if (!built.Pixels[x, y].IsNear(read.Pixels[x, y], 1)) differing++;
+            }
+        }
+
+        Assert.Equal(0, differing);
+        // Every row was drawn in its own look (not all in the first one built).
+        var surfaces = Enumerable.Range(0, 4).Select(r => Surface.Of(FaceGreys(built, r))).ToArray();
+        for (var a = 0; a < 4; a++)
+        {
+            for (var b = a + 1; b < 4; b++) Assert.True(Differ(surfaces[a], surfaces[b]), $"{Rows[a].Name} and {Rows[b].Name} alike");
+        }
     }
 }
