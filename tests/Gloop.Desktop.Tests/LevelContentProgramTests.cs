@@ -21,19 +21,22 @@ public class LevelContentProgramTests
         Assert.True(delay >= TimeSpan.Zero, $"level_start came before session_start ({delay})");
     }
 
+    /// <summary>The shipped maps, every one of them played in the first pass.</summary>
+    private static int ShippedMaps => Directory.GetFiles(Path.Combine(TestFolders.RepositoryContent, "levels"), "*.json").Length;
+
     public static TheoryData<string, string, string, string> BrokenContent => new()
     {
         // file, text to replace, replacement, message after "gloop: broken content: "
         { "levels/00-first-hook.json", "\"type\": \"Slick\"", "\"type\": \"Sticky\"",
             "levels/00-first-hook.json: $.walls[1].type: expected one of Freeze, Slick, Damaging, Temp, found \"Sticky\"" },
-        { "levels/03-hot-floor.json", "\"spawn\": [-5, 1],", "",
-            "levels/03-hot-floor.json: $.spawn: expected a value, found nothing" },
-        { "levels/05-spinner.json", "\"speed\": 40", "\"speed\": \"fast\"",
-            "levels/05-spinner.json: $.walls[4].spin.speed: expected a number, found \"fast\"" },
-        { "config/levels.json", "\"LevelsCount\": 13", "\"LevelsCount\": 5",
+        { "levels/05-hot-floor.json", "\"spawn\": [-5, 1],", "",
+            "levels/05-hot-floor.json: $.spawn: expected a value, found nothing" },
+        { "levels/07-spinner.json", "\"speed\": 40", "\"speed\": \"fast\"",
+            "levels/07-spinner.json: $.walls[4].spin.speed: expected a number, found \"fast\"" },
+        { "config/levels.json", $"\"LevelsCount\": {ShippedMaps}", "\"LevelsCount\": 5",
             "config/levels.json: $.LevelsCount: expected an integer >= 6, found 5" },
-        { "config/levels.json", "\"LevelsCount\": 13", "\"LevelsCount\": 14",
-            "config/levels.json: $.LevelsCount: expected at most the number of maps in levels/ (13), found 14" },
+        { "config/levels.json", $"\"LevelsCount\": {ShippedMaps}", $"\"LevelsCount\": {ShippedMaps + 1}",
+            $"config/levels.json: $.LevelsCount: expected at most the number of maps in levels/ ({ShippedMaps}), found {ShippedMaps + 1}" },
     };
 
     [Theory]

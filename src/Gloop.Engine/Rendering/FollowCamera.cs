@@ -20,6 +20,18 @@ public sealed class FollowCamera : Behaviour
 
     public Vector3 Offset { get; set; } = new(0f, 0f, -10f);
 
+    /// <summary>
+    /// How near the camera stands, as a factor of <see cref="Offset"/>: at 0.5 it stands twice as
+    /// far from the target and sees twice as much. Replace it with the confiner to change levels.
+    /// </summary>
+    public float Zoom
+    {
+        get => _zoom;
+        set => _zoom = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the zoom must be above 0");
+    }
+
+    private float _zoom = 1f;
+
     /// <summary>Seconds the camera takes to close most (about 63 %) of the gap; 0 follows rigidly.</summary>
     public float Damping { get; set; } = 0.15f;
 
@@ -36,7 +48,7 @@ public sealed class FollowCamera : Behaviour
     protected internal override void LateUpdate()
     {
         if (Target is null || Target.IsDestroyed) return;
-        var desired = Target.Position + Offset;
+        var desired = Target.Position + Offset / _zoom;
         Vector3 position;
         var dt = Time.DeltaTime;
         if (_snapNext || Damping <= 0f)

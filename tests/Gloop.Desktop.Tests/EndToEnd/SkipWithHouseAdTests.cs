@@ -22,7 +22,7 @@ namespace Gloop.Desktop.Tests.EndToEnd;
 public sealed class SkipWithHouseAdTests
 {
     private const float Frame = 1f / 60f;
-    private const int HotFloorLevel = 3;
+    private static readonly int HotFloorLevel = ShippedMaps.IndexOf("hot-floor");
 
     [Fact]
     public void Skip_plays_the_house_rewarded_video_and_its_reward_advances_the_level_and_respawns_the_slime_at_the_new_spawn_point()

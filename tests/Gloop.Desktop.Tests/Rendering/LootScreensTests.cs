@@ -20,9 +20,9 @@ namespace Gloop.Desktop.Tests.Rendering;
 [Collection(WindowCollection.Name)]
 public sealed class LootScreensTests
 {
-    private const int SneakPast = 7;
-    private const int FirstCrate = 8;
-    private const int SwallowAndKnock = 9;
+    private static readonly int SneakPast = ShippedMaps.IndexOf("sneak-past");
+    private static readonly int FirstCrate = ShippedMaps.IndexOf("first-crate");
+    private static readonly int SwallowAndKnock = ShippedMaps.IndexOf("swallow-and-knock");
 
     private static WindowedGame Open(int map)
     {
@@ -77,6 +77,20 @@ public sealed class LootScreensTests
     private static bool IsStickmanRed(Rgba c) => c.R > c.G + 60 && c.R > c.B + 50;
 
     private static bool IsCrateBrown(Rgba c) => c.R > c.B + 50 && c.G > c.B + 15 && c.R > c.G;
+
+    /// <summary>Whether wood shows anywhere within a fifth of a unit of <paramref name="world"/>: the crate in the slime, between its eyes.</summary>
+    private static bool CrateNear(WindowedGame game, Screenshot shot, Vector3 world)
+    {
+        for (var x = -2; x <= 2; x++)
+        {
+            for (var y = -2; y <= 2; y++)
+            {
+                if (IsCrateBrown(shot.At(At(game, world + new Vector3(x, y, 0) * 0.1f)))) return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>The stickman-red pixels in a box around a point, as a set of offsets from it.</summary>
     private static HashSet<(int, int)> RedAround(Screenshot shot, Vector2 centre, int half)
@@ -144,14 +158,14 @@ public sealed class LootScreensTests
         Assert.True(RunUntil(game, () => Loot(game).CollidedLootModel is not null, 180), "the hooked box never reached the slime");
         game.Frames(40);
         var swallowed = game.Shot("swallow.png", publish: true);
-        Assert.True(IsCrateBrown(swallowed.At(At(game, slime.Root.Transform.Position))), $"a crate shows inside the slime: {swallowed.At(At(game, slime.Root.Transform.Position))}");
+        Assert.True(CrateNear(game, swallowed, slime.Root.Transform.Position), $"a crate shows inside the slime: {swallowed.At(At(game, slime.Root.Transform.Position))} at its middle");
 
         Fire(game, 10);
         game.Frames(6);
         var spat = game.Shot("spit.png", publish: true);
         Assert.True(IsCrateBrown(spat.At(At(game, box.LootEntity.Transform.Position))), "the spat box flies as a crate");
         game.Frames(50);
-        Assert.False(IsCrateBrown(game.Shot("spat.png").At(At(game, slime.Root.Transform.Position))), "the crate inside the slime is gone");
+        Assert.False(CrateNear(game, game.Shot("spat.png"), slime.Root.Transform.Position), "the crate inside the slime is gone");
     }
 
     [WindowFact]

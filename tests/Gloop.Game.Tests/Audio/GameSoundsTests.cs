@@ -61,7 +61,7 @@ public sealed class GameSoundsTests
     [InlineData(true, new[] { GameSounds.Portal, GameSounds.Win })]
     public void The_end_of_a_level_sounds_once_when_it_happens_and_once_when_its_window_opens(bool won, string[] sounds)
     {
-        using var play = new PlayFixture(3);
+        using var play = new PlayFixture(ShippedMaps.IndexOf("hot-floor"));
         play.Game.Step();
         play.Sounds.Played.Clear();
         if (won) play.Game.Resolve<LootAdapter>().GetLootByType<LootPortalModel>()!.Collided.OnNext(play.Slime);

@@ -10,8 +10,8 @@ namespace Gloop.Game.Tests.EndToEnd;
 /// <summary>While the finger is held, the aim line and the marker show what the aim ray points at.</summary>
 public sealed class AimPreviewTests
 {
-    private const int FirstHookMap = 0;
-    private const int HotFloorMap = 3;
+    private static readonly int FirstHookMap = ShippedMaps.IndexOf("first-hook");
+    private static readonly int HotFloorMap = ShippedMaps.IndexOf("hot-floor");
 
     /// <summary>Where the slime rests (its map and a point above its spot), the stick's direction and the kind aimed at.</summary>
     public static TheoryData<int, float, float, float, float, AimsEnum> Aims() => new()

@@ -14,8 +14,8 @@ namespace Gloop.Game.Tests.EndToEnd;
 /// <summary>The hook and the walls in the real game, played with gestures on the joystick.</summary>
 public sealed class HookAndWallsTests
 {
-    private const int FirstHookMap = 0;
-    private const int SpinnerMap = 5;
+    private static readonly int FirstHookMap = ShippedMaps.IndexOf("first-hook");
+    private static readonly int SpinnerMap = ShippedMaps.IndexOf("spinner");
 
     [Fact]
     public void A_freeze_wall_holds_the_bone_that_touched_it_and_the_slime_hangs_on_that_wall()

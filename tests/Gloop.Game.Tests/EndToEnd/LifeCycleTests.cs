@@ -11,10 +11,10 @@ namespace Gloop.Game.Tests.EndToEnd;
 /// <summary>Death, temporary walls, knobs and the portal in the real game.</summary>
 public sealed class LifeCycleTests
 {
-    private const int FirstHookMap = 0;
-    private const int TwoLedgesMap = 1;
-    private const int CrumblingStepMap = 2;
-    private const int HotFloorMap = 3;
+    private static readonly int FirstHookMap = ShippedMaps.IndexOf("first-hook");
+    private static readonly int TwoLedgesMap = ShippedMaps.IndexOf("caged-portal");
+    private static readonly int CrumblingStepMap = ShippedMaps.IndexOf("crumbling-step");
+    private static readonly int HotFloorMap = ShippedMaps.IndexOf("hot-floor");
 
     [Fact]
     public void A_damaging_wall_kills_once_bursts_the_particles_once_hides_the_slime_and_opens_the_lose_window_a_second_later()
@@ -48,7 +48,7 @@ public sealed class LifeCycleTests
         Assert.True(play.RunUntil(() => lose.IsOpen, 1f));
         Assert.True(Math.Abs(play.Game.Host.Clock.Time - killedAt - 1.0) < 0.05, $"the lose window opened {play.Game.Host.Clock.Time - killedAt} s after the kill");
         var finish = Assert.Single(play.Finishes);
-        Assert.Contains("level_number:int=4", finish);
+        Assert.Contains($"level_number:int={HotFloorMap + 1}", finish);
         Assert.EndsWith("result:string=lose}", finish);
     }
 

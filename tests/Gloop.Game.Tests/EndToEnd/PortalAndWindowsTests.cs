@@ -8,9 +8,8 @@ namespace Gloop.Game.Tests.EndToEnd;
 /// <summary>Winning at the portal, and the win and lose windows leading on to the next map, a retry or a skip.</summary>
 public sealed class PortalAndWindowsTests
 {
-    private const int FirstHookMap = 0;
-    private const int CrumblingStepMap = 2;
-    private const int HotFloorMap = 3;
+    private static readonly int FirstHookMap = ShippedMaps.IndexOf("first-hook");
+    private static readonly int HotFloorMap = ShippedMaps.IndexOf("hot-floor");
 
     /// <summary>Puts the slime into the portal of the open map.</summary>
     private static void DropIntoPortal(PlayFixture play) => play.PlaceAt(play.Map.FinishPoint.Position);
@@ -42,8 +41,8 @@ public sealed class PortalAndWindowsTests
     }
 
     [Theory]
-    [InlineData(CrumblingStepMap, false)]
-    [InlineData(HotFloorMap, true)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
     public void A_win_asks_for_an_interstitial_only_from_the_fourth_level_on(int level, bool asked)
     {
         using var play = new PlayFixture(level);
@@ -110,7 +109,7 @@ public sealed class PortalAndWindowsTests
         Assert.True(play.Slime.Armature.ActiveSelf);
         Assert.True(Vector3.Distance(play.Map.SpawnPoint.Position, play.Root) < 0.2f, $"at the spawn point, at {play.Root}");
         Assert.Single(play.Finishes);
-        Assert.Equal(2, play.Reporter.Lines.Count(l => l.StartsWith("level_start {level_number:int=4,", StringComparison.Ordinal)));
+        Assert.Equal(2, play.Reporter.Lines.Count(l => l.StartsWith($"level_start {{level_number:int={HotFloorMap + 1},", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Gloop.Game.Tests.EndToEnd;
 /// <summary>A level ends once: a win and a loss in the same physics step never both count.</summary>
 public sealed class WinOrLoseTests
 {
-    private const int HotFloorMap = 3;
+    private static readonly int HotFloorMap = ShippedMaps.IndexOf("hot-floor");
 
     [Theory]
     [InlineData(true)]

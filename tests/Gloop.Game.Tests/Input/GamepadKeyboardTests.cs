@@ -133,7 +133,7 @@ public sealed class GamepadKeyboardTests
     [InlineData(false, KeyCode.None, true)]
     public void Enter_or_the_south_button_continues_after_a_win_and_R_or_the_north_button_retries_after_a_loss(bool won, KeyCode key, bool pad)
     {
-        using var play = new PlayFixture(3);
+        using var play = new PlayFixture(ShippedMaps.IndexOf("hot-floor"));
         play.Game.Step();
         if (won) play.Game.Resolve<LootAdapter>().GetLootByType<LootPortalModel>()!.Collided.OnNext(play.Slime);
         else play.Wall(WallType.Damaging).CollidedBone.Value = play.Slime.Bones[0];
@@ -154,7 +154,7 @@ public sealed class GamepadKeyboardTests
     [Fact]
     public void Alt_enter_on_the_win_window_does_not_continue()
     {
-        using var play = new PlayFixture(3);
+        using var play = new PlayFixture(ShippedMaps.IndexOf("hot-floor"));
         play.Game.Step();
         play.Game.Resolve<LootAdapter>().GetLootByType<LootPortalModel>()!.Collided.OnNext(play.Slime);
         play.Game.AdvanceSeconds(5f);

@@ -164,7 +164,9 @@ public class LevelSequenceTests
     [Fact]
     public void A_reload_builds_the_maps_afresh_so_a_broken_wall_is_whole_again()
     {
-        using var game = new GameTestHost(new MemoryKeyValueStore(), new BootOptions { StartLevel = 2 });
+        // The first map with a temporary wall.
+        var map = Gloop.Game.Walls.Configs.MapConfigLoader.LoadAll(Shipped).ToList().FindIndex(m => m.Walls.Any(w => w.Type == WallType.Temp));
+        using var game = new GameTestHost(new MemoryKeyValueStore(), new BootOptions { StartLevel = map });
         game.Step();
         var temp = (DestroyableEntity)game.Resolve<WallsAdapter>().CurrentMapModel.Value!.WallModels.Single(w => w.Type == WallType.Temp).Entity;
         temp.Main.SetActive(false);
@@ -178,7 +180,7 @@ public class LevelSequenceTests
         Assert.True(temp.GameObject.IsDestroyed);
         Assert.True(rebuilt.Main.ActiveSelf);
         Assert.False(rebuilt.PiecesParent.ActiveSelf);
-        Assert.Equal(2, OpenMap(game));
+        Assert.Equal(map, OpenMap(game));
     }
 
     [Fact]
@@ -203,12 +205,23 @@ public class LevelSequenceTests
         Assert.Equal("level_start {level_number:int=5, level_count:int=12, level_loop:int=1, level_random:int=0}", reporter.Lines[before]);
     }
 
+    /// <summary>The shipped level count N: levels from N on loop over the maps 5 to N − 1.</summary>
+    private static int ShippedLevels =>
+        Gloop.Game.Levels.Configs.LevelsConfigurationSO.Load(Shipped, Gloop.Game.Walls.Configs.MapConfigLoader.LoadAll(Shipped).Count).LevelsCount;
+
+    private static Engine.Content.ContentLibrary Shipped => new(Engine.Content.ContentLibrary.DefaultRoot);
+
+    public static TheoryData<int, int, int> StartLevels => new()
+    {
+        // level started at, the map it plays, the loop it is in
+        { 2, 2, 0 },
+        { ShippedLevels - 2, ShippedLevels - 2, 0 },
+        { ShippedLevels + 1, 6, 1 },
+        { ShippedLevels + (ShippedLevels - 5), 5, 2 },
+    };
+
     [Theory]
-    // The shipped sequence has 13 levels: from level 13 on, loops of the 8 maps 5 to 12.
-    [InlineData(2, 2, 0)]
-    [InlineData(9, 9, 0)]
-    [InlineData(14, 6, 1)]
-    [InlineData(21, 5, 2)]
+    [MemberData(nameof(StartLevels))]
     public void A_run_started_at_a_level_plays_its_map_and_continues_from_there(int level, int map, int loop)
     {
         var store = new MemoryKeyValueStore();

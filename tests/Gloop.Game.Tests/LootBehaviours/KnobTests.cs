@@ -12,7 +12,7 @@ namespace Gloop.Game.Tests.LootBehaviours;
 /// <summary>The knob of the shipped map "Two ledges", which slides the gate under the portal aside.</summary>
 public sealed class KnobTests : IDisposable
 {
-    private const int TwoLedgesMap = 1;
+    private static readonly int TwoLedgesMap = ShippedMaps.IndexOf("caged-portal");
 
     private readonly GameTestHost _game = new();
 
@@ -26,7 +26,7 @@ public sealed class KnobTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     private LootKnobModel Knob => _game.Resolve<LootAdapter>().LootModels.OfType<LootKnobModel>()
-        .First(k => k.LootEntity.Transform.Parent!.GameObject.Name.Contains("Two ledges"));
+        .First(k => k.LootEntity.Transform.Parent!.GameObject.Name.Contains("Caged portal"));
 
     private Entity Slime => _game.Resolve<PlayerAdapter>().PlayerEntity;
 

@@ -23,8 +23,8 @@ namespace Gloop.Game.Tests.Player;
 /// </summary>
 public sealed class PlayerManagerTests
 {
-    private const int FirstHookMap = 0;
-    private const int HotFloorMap = 3;
+    private static readonly int FirstHookMap = ShippedMaps.IndexOf("first-hook");
+    private static readonly int HotFloorMap = ShippedMaps.IndexOf("hot-floor");
 
     /// <summary>A point of the first map with nothing around it.</summary>
     private static readonly Vector3 MidAir = new(-4f, 4f, 0f);

@@ -170,7 +170,7 @@ public sealed class EffectUsesTests
         game.Step();
         game.Resolve<PlayerAdapter>().PlayerEntity.GameObject.SetActive(false);
         var walls = game.Resolve<WallsAdapter>();
-        walls.SetCurrentMap(2);
+        walls.SetCurrentMap(ShippedMaps.IndexOf("crumbling-step"));
         var wall = walls.CurrentMapModel.Value!.WallModels.First(w => w.Type == WallType.Temp);
         var smoke = Particles(game, VisualEffectEnum.Smoke);
 

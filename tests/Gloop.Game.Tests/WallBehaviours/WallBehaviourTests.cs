@@ -11,8 +11,8 @@ namespace Gloop.Game.Tests.WallBehaviours;
 /// <summary>The wall behaviours in the real game: a map of the shipped content is opened and its walls are touched by bones.</summary>
 public sealed class WallBehaviourTests : IDisposable
 {
-    private const int CrumblingStepMap = 2;
-    private const int HotFloorMap = 3;
+    private static readonly int CrumblingStepMap = ShippedMaps.IndexOf("crumbling-step");
+    private static readonly int HotFloorMap = ShippedMaps.IndexOf("hot-floor");
 
     private readonly GameTestHost _game = new();
     private readonly List<(double Time, GameObject? Bone)> _frozen = new();
@@ -140,8 +140,8 @@ public sealed class WallBehaviourTests : IDisposable
 /// <summary>The damaging walls of the shipped map "Hot floor".</summary>
 public sealed class DamagingWallTests : IDisposable
 {
-    private const int HotFloorMap = 3;
-    private const int TwoLedgesMap = 1;
+    private static readonly int HotFloorMap = ShippedMaps.IndexOf("hot-floor");
+    private static readonly int TwoLedgesMap = ShippedMaps.IndexOf("caged-portal");
 
     private readonly GameTestHost _game = new();
     private readonly List<double> _kills = new();

@@ -46,6 +46,8 @@ public class MapConfigLoaderTests
         Assert.Equal(new Vector3(0, 1, 0), map.SpawnPoint);
         Assert.Equal(new FinishPointConfig(new Vector3(2, 5, 0), true), map.FinishPoint);
         Assert.Equal(new Vector3(0, 4, 0), map.CameraBox.Center);
+        Assert.Equal(1f, map.CameraBox.Zoom);
+        Assert.Equal(0.6f, Parse(Valid.Replace("\"max\": [5, 10]", "\"max\": [5, 10], \"zoom\": 0.6")).CameraBox.Zoom);
         Assert.Null(map.Par);
         Assert.Equal(3, Parse(Valid.Replace("\"name\": \"Test\",", "\"name\": \"Test\", \"par\": 3,")).Par);
 
@@ -88,6 +90,8 @@ public class MapConfigLoaderTests
         { "zero spin axis", "\"axis\": [0, 0, 2]", "\"axis\": [0, 0, 0]", "$.walls[1].spin.axis: expected an axis, found the zero vector" },
         { "duplicate wall id", "\"type\": \"Temp\"", "\"id\": \"floor\", \"type\": \"Temp\"", "$.walls[1].id: expected an id no other wall of this map has, found \"floor\" again" },
         { "spawn outside the camera box", "\"spawn\": [0, 1]", "\"spawn\": [0, 11]", "$.spawn: expected a point inside the camera box" },
+        { "camera zoom of nothing", "\"max\": [5, 10]", "\"max\": [5, 10], \"zoom\": 0", "$.camera.zoom: expected a number in [0.4, 2], found 0" },
+        { "camera zoom as text", "\"max\": [5, 10]", "\"max\": [5, 10], \"zoom\": \"far\"", "$.camera.zoom: expected a number" },
         { "inverted camera box", "\"max\": [5, 10]", "\"max\": [-6, 10]", "$.camera.max: expected a corner above and to the right of min" },
         { "unknown top-level field", "\"walls\": [", "\"walls\": [], \"unused\": [", "$.unused: unknown property" },
         { "placed portal", "\"kind\": \"Star\"", "\"kind\": \"Portal\"", "$.loot[0].kind: expected a loot kind a map places, found \"Portal\": the portal stands at the map's finish point" },

@@ -22,7 +22,7 @@ public class MovingWallsInGameTests
     [Fact]
     public void A_moving_ledge_travels_to_its_points_in_turn_on_a_kinematic_body()
     {
-        var (game, wall) = Open(4, w => w.Entity.GetComponent<WallMovementController>() is not null);
+        var (game, wall) = Open(ShippedMaps.IndexOf("moving-ledge"), w => w.Entity.GetComponent<WallMovementController>() is not null);
         using var _ = game;
         var start = wall.Entity.Transform.Position;
         Assert.True(wall.Entity.GetComponent<Rigidbody>()!.IsKinematic);
@@ -37,7 +37,7 @@ public class MovingWallsInGameTests
     [Fact]
     public void A_spinning_bar_turns_at_its_speed_and_stops_when_its_map_closes()
     {
-        var (game, wall) = Open(5, w => w.Entity.GetComponent<WallMovementController>() is not null);
+        var (game, wall) = Open(ShippedMaps.IndexOf("spinner"), w => w.Entity.GetComponent<WallMovementController>() is not null);
         using var _ = game;
         var angle = () => wall.Entity.Transform.EulerAngles.Z;
         var before = angle();

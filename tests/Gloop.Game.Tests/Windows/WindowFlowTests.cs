@@ -9,6 +9,7 @@ using Gloop.Game.UI.Elements.Prefabs;
 using Gloop.Game.UI.Windows;
 using Gloop.Game.UI.Windows.Arguments;
 using Gloop.Game.UI.Windows.Managers;
+using Gloop.Game.Walls.Adapters;
 using R3;
 
 namespace Gloop.Game.Tests.Windows;
@@ -67,7 +68,7 @@ public sealed class WindowFlowTests
         win.Open(new WinWindowArguments());
         Assert.Same(start.Levels[1].PresentLevelSprite, start.Levels[1].Image.Sprite);
         Assert.Equal("Level 2  ·  no stars", win.ResultText!.Value);
-        Assert.Equal("1 shot, par 3", win.ShotsText!.Value);
+        Assert.Equal($"1 shot, par {game.Resolve<WallsAdapter>().CurrentMapModel.Value!.Par}", win.ShotsText!.Value);
         game.AdvanceSeconds(win.LoadingDuration + 0.1f);
         win.ContinueButton.Click();
         Assert.Equal(2, levels.Level);

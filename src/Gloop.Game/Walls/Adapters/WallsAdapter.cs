@@ -45,7 +45,7 @@ public sealed class WallsAdapter
             }
 
             // The map's position in the list is its index; its authored number is not consulted.
-            _mapModels.Add(new MapModel(index, map.Transform, map.SpawnPoint, map.FinishPoint, map.CameraConfiner, walls) { Par = map.Par });
+            _mapModels.Add(new MapModel(index, map.Transform, map.SpawnPoint, map.FinishPoint, map.CameraConfiner, walls) { Par = map.Par, CameraZoom = map.CameraZoom });
         }
     }
 

@@ -25,8 +25,11 @@ public sealed record MapConfig(
 /// <summary>Where the exit portal stands; a mirrored finish point turns the portal to face left.</summary>
 public sealed record FinishPointConfig(Vector3 Position, bool Mirrored);
 
-/// <summary>The box the follow camera is kept inside while the map is open.</summary>
-public sealed record CameraBoxConfig(Vector3 Min, Vector3 Max)
+/// <summary>
+/// The box the follow camera is kept inside while the map is open, and how near it stands: a zoom
+/// below 1 puts it farther away than the camera configuration says, to see more of the map.
+/// </summary>
+public sealed record CameraBoxConfig(Vector3 Min, Vector3 Max, float Zoom = 1f)
 {
     public Vector3 Center => (Min + Max) / 2f;
 

@@ -20,7 +20,8 @@ namespace Gloop.Game.Walls.Configs;
 ///   "par": 2,                                                 optional: the fewest shots known to win the map (1 or more)
 ///   "spawn": [0, 1],                                          where the slime starts
 ///   "finish": { "position": [8, 6], "mirrored": false },      where the portal stands; mirrored turns it to face left
-///   "camera": { "min": [-6, -4], "max": [14, 20] },           the follow camera stays inside this box
+///   "camera": { "min": [-6, -4], "max": [14, 20], "zoom": 0.8 },   the follow camera stays inside this box;
+///                                                             zoom (optional, 1 by default) below 1 shows more of it
 ///   "walls": [ {
 ///       "id": "gate",                                         optional, unique in the map (a knob names the wall it opens)
 ///       "type": "Freeze" | "Slick" | "Damaging" | "Temp",
@@ -45,6 +46,11 @@ public static class MapConfigLoader
 
     /// <summary>The highest par a map may give: more shots than that is no par but a typing slip.</summary>
     public const int MaxPar = 99;
+
+    /// <summary>The range of a camera box's zoom: from a view two and a half times as wide as the camera configuration's to one half as wide.</summary>
+    public const float MinZoom = 0.4f;
+
+    public const float MaxZoom = 2f;
 
     /// <summary>The most columns, and the most rows, a breakable thing falls apart into.</summary>
     public const int MaxPiecesPerSide = 16;
@@ -81,7 +87,7 @@ public static class MapConfigLoader
         var finish = new FinishPointConfig(finishPositionNode.AsPoint(), finishNode.GetBoolOr("mirrored", false));
 
         var cameraNode = root.GetObject("camera");
-        cameraNode.ExpectOnly("min", "max");
+        cameraNode.ExpectOnly("min", "max", "zoom");
         var min = cameraNode.Get("min").AsPoint();
         var maxNode = cameraNode.Get("max");
         var max = maxNode.AsPoint();
@@ -90,7 +96,7 @@ public static class MapConfigLoader
             throw maxNode.Fail($"expected a corner above and to the right of min [{min.X}, {min.Y}], found [{max.X}, {max.Y}]");
         }
 
-        var camera = new CameraBoxConfig(min, max);
+        var camera = new CameraBoxConfig(min, max, cameraNode.GetFloatOr("zoom", 1f, min: MinZoom, max: MaxZoom));
         if (!camera.Contains(spawn)) throw spawnNode.Fail("expected a point inside the camera box");
         if (!camera.Contains(finish.Position)) throw finishPositionNode.Fail("expected a point inside the camera box");
 

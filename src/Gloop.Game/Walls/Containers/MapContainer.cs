@@ -26,6 +26,9 @@ public sealed class MapContainer : Component
     /// <summary>The fewest shots known to win the map, or null where the map gives none.</summary>
     public int? Par { get; set; }
 
+    /// <summary>How near the follow camera stands while the map is open (below 1: farther, seeing more).</summary>
+    public float CameraZoom { get; set; } = 1f;
+
     public MapContainer Author(int index, Transform spawnPoint, Transform finishPoint, Bounds cameraConfiner)
     {
         _index = index;

@@ -57,6 +57,7 @@ public sealed class WallsManager : ReactiveManager
         if (camera is not null)
         {
             camera.Confiner = model.CameraConfiner;
+            camera.Zoom = model.CameraZoom;
             camera.SnapToTarget();
         }
 

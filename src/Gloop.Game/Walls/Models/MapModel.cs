@@ -31,6 +31,9 @@ public sealed class MapModel
     /// <summary>The map's walls, in the map's wall order.</summary>
     public List<WallModel> WallModels { get; }
 
+    /// <summary>How near the follow camera stands while this map is open (below 1: farther, seeing more).</summary>
+    public float CameraZoom { get; init; } = 1f;
+
     /// <summary>The fewest shots known to win the map, or null where the map gives none.</summary>
     public int? Par { get; init; }
 }

@@ -100,6 +100,7 @@ public sealed class MapsPrefab : Prefab
             new Vector3(box.Max.X, box.Max.Y, CameraBoxDepth / 2));
         var container = map.AddComponent<MapContainer>().Author(index, spawn.Transform, finish.Transform, confiner);
         container.Par = config.Par;
+        container.CameraZoom = config.CameraBox.Zoom;
 
         BuildBackdrop(map, config);
         for (var i = 0; i < config.Walls.Count; i++) BuildWall(map, i, config.Walls[i]);
@@ -237,7 +238,7 @@ public sealed class MapsPrefab : Prefab
         var theme = _looks.BackdropNamed(config.Backdrop) ?? _looks.Backdrops[0];
         var sheet = map.Scene.CreateObject("Backdrop " + theme.Name, map.Transform);
         var box = config.CameraBox;
-        var reach = 2f * BackdropReach * (theme.Depth + CameraReach);
+        var reach = 2f * BackdropReach * (theme.Depth + CameraReach / box.Zoom);
         sheet.Transform.LocalPosition = new Vector3(box.Center.X, box.Center.Y, theme.Depth);
         sheet.Transform.LocalScale = new Vector3(box.Size.X + reach, box.Size.Y + reach, 1f);
         var material = new Material("Backdrop " + theme.Name, Color.White, theme.Shader) { RenderQueue = BackdropQueue };
@@ -251,7 +252,7 @@ public sealed class MapsPrefab : Prefab
         renderer.Material = material;
     }
 
-    /// <summary>How far from the plane of play the camera may stand, for sizing the backdrop; a generous bound.</summary>
+    /// <summary>How far from the plane of play the camera may stand at zoom 1, for sizing the backdrop; a generous bound.</summary>
     private const float CameraReach = 30f;
 
     /// <summary>A soft shadow just behind the wall, moved down and aside as the light falls; it moves and turns with the wall.</summary>
