@@ -39,7 +39,7 @@ public static class SeededPlay
         }
 
         var path = args[0];
-        var level = 5;
+        var level = 7;
         var seconds = 100;
         var seed = 1;
         for (var i = 1; i < args.Length; i++)
