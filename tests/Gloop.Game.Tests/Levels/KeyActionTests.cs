@@ -6,13 +6,13 @@ namespace Gloop.Game.Tests.Levels;
 
 /// <summary>
 /// A map whose puzzle is one action (a knob that opens the only gate to the portal, a box to spit
-/// at the guard of the portal or to break the prop in the way, a pipe out of a closed room and
-/// back, a guard to swallow and fling at the next) must not be won without it. The solver
+/// at the guard of the portal or to break the prop in the way, a pipe out of a closed room, a
+/// guard to swallow and fling at the next) must not be won without it. The solver
 /// searches the map with that thing taken away and must find no win. The search is kept small so
 /// the test stays quick (the shots of the map's par and one more, a narrower beam and coarser aims
 /// than the solver's defaults), and it must first win the map as it ships, with the thing there,
-/// so that its failing without it means something. Two maps this small search does not win (the
-/// round trip, the hot crossing) are checked by the solver's own runs, listed in FORMAT.md.
+/// so that its failing without it means something. The hot crossing, which this small search does
+/// not win, is checked by the solver's own run, listed in FORMAT.md.
 /// </summary>
 public sealed class KeyActionTests
 {
