@@ -11,8 +11,8 @@ namespace Gloop.Game.Tests.Levels;
 /// searches the map with that thing taken away and must find no win. The search is kept small so
 /// the test stays quick (the shots of the map's par and one more, a narrower beam and coarser aims
 /// than the solver's defaults), and it must first win the map as it ships, with the thing there,
-/// so that its failing without it means something. The hot crossing, which this small search does
-/// not win, is checked by the solver's own run, listed in FORMAT.md.
+/// so that its failing without it means something. The round trip and the hot crossing, which this
+/// small search does not win, are checked by the solver's own runs, listed in FORMAT.md.
 /// </summary>
 public sealed class KeyActionTests
 {
