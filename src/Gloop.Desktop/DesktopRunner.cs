@@ -262,6 +262,7 @@ internal sealed class DesktopRunner
         {
             session?.BeforeTick();
             host.Tick(frameTime);
+            session?.AfterTick();
             if (session is { IsOver: true }) break;
         }
 

@@ -41,6 +41,11 @@ internal abstract class InputSession
     {
     }
 
+    /// <summary>Called after every frame of a headless run.</summary>
+    public virtual void AfterTick()
+    {
+    }
+
     /// <summary>Ends the session after the last frame; returns the run's exit code.</summary>
     public abstract int End(TextWriter output, TextWriter errors);
 }

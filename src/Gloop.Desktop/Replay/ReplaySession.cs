@@ -29,6 +29,7 @@ internal sealed class ReplaySession : InputSession
     private GameHost? _host;
     private InputReplayer? _replayer;
     private LevelOutcomeWatcher? _watcher;
+    private BodyTrace? _trace;
 
     public ReplaySession(InputRecording recording) : base(recording.StartLevel ?? 1)
     {
@@ -73,13 +74,21 @@ internal sealed class ReplaySession : InputSession
         _watcher = new LevelOutcomeWatcher(host.Services.Find<IEventReporter>());
         host.Services.Register<IEventReporter>(_watcher);
         _replayer = new InputReplayer(host, _recording);
+        _trace = BodyTrace.FromEnvironment();
     }
 
     public override void BeforeTick() => _replayer?.BeforeTick();
 
+    public override void AfterTick()
+    {
+        if (_host is not null) _trace?.Write(_host);
+    }
+
     public override int End(TextWriter output, TextWriter errors)
     {
         var frames = _host?.Clock.FrameCount ?? 0;
+        _trace?.Dispose();
+        _trace = null;
         if (_replayer is { StepMismatches: > 0 } replayer)
         {
             errors.WriteLine($"gloop: warning: {replayer.StepMismatches} events of the replay arrived in another physics step than recorded");

@@ -368,6 +368,12 @@ public sealed class PhysicsWorld : IDisposable
             // islands in an order that depends on object hash codes, so a run would not play the
             // same in every process. Static walls are put to sleep as they are made (Attach).
             AllowDeactivation = false,
+            // Contacts that begin in the same step are made in the order of the library's pair set,
+            // whose hash is seeded anew in every process; the solver would then meet them in a
+            // different order in each process (pieces of a broken prop lying against each other
+            // drift apart in the sixth digit). The deterministic mode solves them in an order of
+            // their own, so a run plays bit for bit the same in every process.
+            SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new LayerFilter(config),
         };
         world.PreSubStep += _solveSprings;
@@ -720,6 +726,7 @@ public sealed class PhysicsWorld : IDisposable
             // the last solve: a fast body that continuous detection stops just short of a wall touches it.
             if (SlotsOf(cd.UsageMask) == 0) continue;
             if (!_byShapeId.TryGetValue(cd.Key.Key1, out var a) || !_byShapeId.TryGetValue(cd.Key.Key2, out var b)) continue;
+            if (!HasFinitePose(a.HostBody!) || !HasFinitePose(b.HostBody!)) continue;
             var key = PairKey(a, b);
             if (!next.Add(a, b, key) || _collisionPairs.Contains(key)) continue;
             var (pointsA, pointsB) = ContactPointsOf(ref cd);
@@ -794,7 +801,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             var shape = t.Shape;
             var host = t.HostBody;
-            if (shape is null || host is null) continue;
+            if (shape is null || host is null || !HasFinitePose(host)) continue;
             var orientation = host.Orientation;
             var position = host.Position;
             shape.CalculateBoundingBox(orientation, position, out var box);
@@ -807,7 +814,7 @@ public sealed class PhysicsWorld : IDisposable
                 // Two triggers meet once: the one registered first looks after the pair.
                 if (o.IsTrigger && o.Id < t.Id) continue;
                 var otherHost = o.HostBody;
-                if (otherHost is null || ReferenceEquals(otherHost, host)) continue;
+                if (otherHost is null || ReferenceEquals(otherHost, host) || !HasFinitePose(otherHost)) continue;
                 if (t.Body is null && o.Body is null) continue;
                 if (!config.Collides(t.Layer, o.Layer)) continue;
                 var otherShape = (RigidBodyShape)proxy;
@@ -829,6 +836,19 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         _triggerPairs.CopyFrom(next);
+    }
+
+    /// <summary>
+    /// False for a body that has blown up (a place or rotation that is no number, or infinite): it
+    /// is nowhere, so it touches nothing and leaves whatever it touched. Every overlap test passes a
+    /// NaN through (no comparison with it is true, so no box or shape is found apart from it).
+    /// </summary>
+    private static bool HasFinitePose(RigidBody body)
+    {
+        var p = body.Position;
+        var q = body.Orientation;
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+            && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
     }
 
     /// <summary>An event without contact points, its older collider first.</summary>

@@ -179,6 +179,36 @@ public class ContactTests
         Assert.True(ball.Position.X > 2.5f);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_body_whose_place_is_no_number_touches_nothing_and_leaves_what_it_touched(float blowUp)
+    {
+        var s = new PhysicsScene();
+        s.Floor();
+        var zone = s.StaticBox("zone", new Vector3(4, 0.5f, 0), new Vector3(2, 1, 4), trigger: true);
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        // One ball rests in the zone and on the floor; the other waits beside it, touching nothing.
+        var inside = s.Ball("inside", new Vector3(4, 0.25f, 0), radius: 0.25f);
+        var insideLog = inside.GameObject.AddComponent<ContactRecorder>();
+        var beside = s.Ball("beside", new Vector3(-4, 2, 0), radius: 0.25f, gravity: false);
+        var besideLog = beside.GameObject.AddComponent<ContactRecorder>();
+        s.Seconds(0.2f);
+        Assert.Equal(new[] { "trigger enter inside" }, zoneLog.Events);
+        Assert.Empty(besideLog.Events);
+
+        // Both blow up: their places stop being numbers within a step.
+        inside.Velocity = new Vector3(blowUp, blowUp, 0);
+        beside.Velocity = new Vector3(blowUp, blowUp, 0);
+        s.Seconds(0.2f);
+
+        Assert.False(float.IsFinite(inside.Position.X));
+        Assert.False(float.IsFinite(beside.Position.X));
+        Assert.Equal(new[] { "trigger enter inside", "trigger exit inside" }, zoneLog.Events);
+        Assert.Equal(new[] { "enter floor", "trigger enter zone", "exit floor", "trigger exit zone" }, insideLog.Events);
+        Assert.Empty(besideLog.Events);
+    }
+
     [Fact]
     public void An_object_with_two_colliders_in_a_trigger_enters_twice_and_leaves_twice()
     {

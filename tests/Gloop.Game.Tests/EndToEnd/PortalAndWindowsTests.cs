@@ -40,6 +40,25 @@ public sealed class PortalAndWindowsTests
         Assert.Single(play.Finishes);
     }
 
+    [Fact]
+    public void A_slime_whose_bones_blow_up_to_no_number_never_wins()
+    {
+        using var play = new PlayFixture(FirstHookMap);
+        play.Settle();
+
+        // The physics blows up: every bone's place stops being a number, which no overlap or
+        // distance test may take for "at the portal".
+        var bones = play.Slime.Bones.Select(b => b.GetComponent<Gloop.Engine.Physics.Rigidbody>()!).ToArray();
+        foreach (var bone in bones) bone.Velocity = new Vector3(float.NaN, float.NaN, 0f);
+        play.Game.AdvanceSeconds(4f);
+
+        Assert.True(bones.Count(b => !float.IsFinite(b.Position.X)) > bones.Length / 2, "the bones blew up: " + string.Join(", ", bones.Select(b => b.Position)));
+        Assert.False(play.Model.IsInPortal);
+        Assert.False(play.Manager.IsInPortal);
+        Assert.DoesNotContain(play.Finishes, f => f.EndsWith("result:string=win}", StringComparison.Ordinal));
+        Assert.False(play.WinWindow.IsOpen);
+    }
+
     [Theory]
     [InlineData(2, false)]
     [InlineData(3, true)]
