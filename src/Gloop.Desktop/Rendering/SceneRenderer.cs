@@ -532,18 +532,22 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     /// <summary>Renderers the camera could not see, summed over the frames drawn (for tests and the frame tool).</summary>
     internal long CulledCount { get; private set; }
 
-    /// <summary>Whether the camera can see <paramref name="renderer"/>, and the screen pixels it can cover.</summary>
+    /// <summary>
+    /// Whether the camera can see <paramref name="renderer"/>, and the screen pixels it can cover. A
+    /// mesh shrunk to a point or a line on the screen (a part scaled to nothing while it is not
+    /// shown, like the slime's carried looks) covers no pixel: its triangles have no area.
+    /// </summary>
     private bool InView(Renderer renderer, out ScreenRect rect)
     {
         switch (renderer)
         {
             case MeshRenderer mesh:
-                return _view.Sees(mesh.Transform.LocalToWorldMatrix, Vector3.Zero, HalfExtentsOf(mesh.Mesh), out rect);
+                return _view.Sees(mesh.Transform.LocalToWorldMatrix, Vector3.Zero, HalfExtentsOf(mesh.Mesh), out rect) && !rect.IsEmpty;
             case SkinnedMeshRenderer skin:
                 var matrix = skin.TryGetSkinBounds(out var bounds)
                     ? Matrix4x4.CreateScale(bounds.Size) * Matrix4x4.CreateTranslation(bounds.Center)
                     : skin.Transform.LocalToWorldMatrix;
-                return _view.Sees(matrix, Vector3.Zero, HalfExtentsOf(skin.Mesh), out rect);
+                return _view.Sees(matrix, Vector3.Zero, HalfExtentsOf(skin.Mesh), out rect) && !rect.IsEmpty;
             case LineRenderer line when line.PositionCount > 0:
                 var min = new Vector3(float.MaxValue);
                 var max = new Vector3(float.MinValue);

@@ -169,7 +169,7 @@ public sealed class MetaballRenderingTests
     }
 
     [WindowFact]
-    public void A_blob_that_moves_leaves_nothing_where_it_was_and_what_is_off_screen_is_not_drawn()
+    public void A_blob_that_moves_leaves_nothing_where_it_was_and_what_is_off_screen_or_shrunk_to_nothing_is_not_drawn()
     {
         var bones = new List<Gloop.Engine.Scene.Transform>();
         long culled = 0;
@@ -181,6 +181,8 @@ public sealed class MetaballRenderingTests
             foreach (var obj in scene.RootObjects.Where(o => o.Layer == SlimeLayer && o.Transform.Position.X < 0f)) bones.Add(obj.Transform);
             // A row of walls far off to the side: never in view.
             for (var i = 0; i < 50; i++) Sphere(scene, new Vector3(40f + i, 0f, 0f), 1f, EngineColor.Blue, layer: 0);
+            // And a part in the middle of the view scaled to nothing (as the slime's carried looks are when not shown).
+            Sphere(scene, new Vector3(0f, 2f, 0f), 0f, EngineColor.Blue, layer: 0, mesh: PrimitiveMesh.Cube);
         }, betweenFrames: () =>
         {
             // The slime's work is limited to its rectangle, so the second frame must clear the first's.
@@ -190,8 +192,8 @@ public sealed class MetaballRenderingTests
         Assert.True(IsBackground(frame.At(new Vector3(-1.5f, 0f, 0f))), $"left behind at the old place: {frame.At(new Vector3(-1.5f, 0f, 0f))}");
         Assert.True(IsBlobFill(frame.At(new Vector3(-1.5f, 3.5f, 0f))), $"{frame.At(new Vector3(-1.5f, 3.5f, 0f))}");
         Assert.True(IsBlob(frame.At(new Vector3(1.95f, -0.2f, 0f))));
-        // Both frames passed over the 50 walls out of view.
-        Assert.Equal(100, culled);
+        // Both frames passed over the 50 walls out of view and the part shrunk to nothing.
+        Assert.Equal(102, culled);
     }
 
     [WindowFact]

@@ -6,11 +6,13 @@ namespace Gloop.Game.Tests.Levels;
 
 /// <summary>
 /// A map whose puzzle is one action (a knob that opens the only gate to the portal, a box to spit
-/// at the guard of the portal, a pipe out of a closed room, a guard to swallow and fling at the next) must not be won without
-/// it. The solver searches the map with that thing taken away and must find no win. The search is
-/// kept small so the test stays quick (the shots of the map's par and one more, a narrower beam and
-/// coarser aims than the solver's defaults), and it must first win the map as it ships, with the
-/// thing there, so that its failing without it means something.
+/// at the guard of the portal or to break the prop in the way, a pipe out of a closed room, a
+/// guard to swallow and fling at the next) must not be won without it. The solver
+/// searches the map with that thing taken away and must find no win. The search is kept small so
+/// the test stays quick (the shots of the map's par and one more, a narrower beam and coarser aims
+/// than the solver's defaults), and it must first win the map as it ships, with the thing there,
+/// so that its failing without it means something. The round trip and the hot crossing, which this
+/// small search does not win, are checked by the solver's own runs, listed in FORMAT.md.
 /// </summary>
 public sealed class KeyActionTests
 {
@@ -26,7 +28,10 @@ public sealed class KeyActionTests
         { "caged-portal", "Knob", Every, 36 },
         { "first-crate", "Box", Every, 36 },
         { "pipe-up", "Pipe", Every, 36 },
+        { "crate-breaker", "Box", Every, 36 },
         { "swallow-and-knock", "Stickman", 0, 72 },
+        { "two-key-hall", "Knob", Every, 72 },
+        { "knob-tower", "Knob", Every, 72 },
     };
 
     [Theory]

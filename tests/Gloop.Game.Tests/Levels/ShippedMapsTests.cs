@@ -56,12 +56,13 @@ public class ShippedMapsTests
     }
 
     [Fact]
-    public void The_level_count_is_above_5_and_within_the_maps()
+    public void There_are_twenty_maps_or_more_and_the_first_pass_plays_them_all()
     {
         var config = LevelsConfigurationSO.Load(Content, Maps.Count);
 
-        Assert.InRange(Maps.Count, 8, int.MaxValue);
-        Assert.InRange(config.LevelsCount, 6, Maps.Count);
+        // Twenty maps at least, and every one of them played in the first pass.
+        Assert.InRange(Maps.Count, 20, int.MaxValue);
+        Assert.Equal(Maps.Count, config.LevelsCount);
     }
 
     [Fact]
