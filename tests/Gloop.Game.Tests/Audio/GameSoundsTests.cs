@@ -75,21 +75,7 @@ public sealed class GameSoundsTests
     [Fact]
     public void A_hooked_box_is_swallowed_with_its_sound_and_spat_with_another_and_the_spit_is_no_shot()
     {
-        const string arena = """
-            {
-              "name": "Box arena",
-              "spawn": [0, 1],
-              "finish": { "position": [0, 16] },
-              "camera": { "min": [-12, -3], "max": [12, 20] },
-              "walls": [
-                { "id": "floor", "type": "Freeze", "position": [0, -0.5], "size": [22, 1] },
-                { "id": "left", "type": "Slick", "position": [-11, 9], "size": [1, 18] },
-                { "id": "right", "type": "Slick", "position": [11, 9], "size": [1, 18] }
-              ],
-              "loot": [{ "kind": "Box", "position": [3, 0.4] }]
-            }
-            """;
-        using var content = new ArenaContent(("00-box-arena.json", arena));
+        using var content = new ArenaContent(("00-one-box.json", TestMaps.OneBox));
         using var play = new PlayFixture(contentRoot: content.Root);
         play.Settle();
         play.Sounds.Played.Clear();
