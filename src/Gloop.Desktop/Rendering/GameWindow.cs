@@ -2,6 +2,7 @@ using System.Numerics;
 using Gloop.Desktop.CommandLine;
 using Gloop.Desktop.Replay;
 using Gloop.Engine;
+using Gloop.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Gloop.Desktop.Rendering;
@@ -56,6 +57,8 @@ internal sealed class GameWindow : IDisposable
             var sizeAsked = options.SizeGiven || options.Width != GameOptions.DefaultWidth || options.Height != GameOptions.DefaultHeight;
             if (sizeAsked) host.UserSettings.Fullscreen.Value = false;
             var (width, height) = _windowSettings.InitialSize(options.Width, options.Height, sizeAsked);
+            if (SoftwareRendererThreads.ApplyDefault() is { } threads)
+                host.Log.System(LogLevel.Info, $"{SoftwareRendererThreads.Variable} set to {threads}: the drawing threads of a software renderer, if it is one (set the variable to choose).");
             Raylib.InitWindow(width, height, "Gloop");
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
             Raylib.SetWindowMinSize(LetterboxLayout.AspectWidth * 10, LetterboxLayout.AspectHeight * 10);
