@@ -542,7 +542,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         switch (renderer)
         {
             case MeshRenderer mesh:
-                return _view.Sees(mesh.Transform.LocalToWorldMatrix, Vector3.Zero, HalfExtentsOf(mesh.Mesh), out rect) && !rect.IsEmpty;
+                return _view.Sees(mesh.Transform.LocalToWorldMatrix, CentreOf(mesh.Mesh), HalfExtentsOf(mesh.Mesh), out rect) && !rect.IsEmpty;
             case SkinnedMeshRenderer skin:
                 var matrix = skin.TryGetSkinBounds(out var bounds)
                     ? Matrix4x4.CreateScale(bounds.Size) * Matrix4x4.CreateTranslation(bounds.Center)
@@ -566,7 +566,10 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
     }
 
-    /// <summary>Half the size of a built-in mesh's box, about its centre (see <see cref="PrimitiveMesh"/>).</summary>
+    /// <summary>The centre of a built-in mesh's box: the object's origin, but for the cone, whose tip is there and which opens along +y.</summary>
+    private static Vector3 CentreOf(PrimitiveMesh mesh) => mesh == PrimitiveMesh.Cone ? new Vector3(0f, 0.5f, 0f) : Vector3.Zero;
+
+    /// <summary>Half the size of a built-in mesh's box, about its centre (see <see cref="CentreOf"/> and <see cref="PrimitiveMesh"/>).</summary>
     private static Vector3 HalfExtentsOf(PrimitiveMesh mesh) =>
         mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(0.5f);
 
