@@ -419,7 +419,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             _drawnRect = _drawnRect.Union(rect);
             anyTransparent |= queue >= RenderQueue.Transparent;
             var depth = Vector3.Dot(r.Transform.Position - cameraPosition, forward);
-            _items.Add(new DrawItem(r, queue, depth, BatchKey(r.Material)));
+            _items.Add(new DrawItem(r, queue, depth, BatchKey(r.Material), i));
         }
 
         if (_items.Count == 0) return;
@@ -1231,7 +1231,9 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         var byQueue = a.Queue.CompareTo(b.Queue);
         if (byQueue != 0) return byQueue;
         var byOrder = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-        return byOrder != 0 ? byOrder : a.Batch.CompareTo(b.Batch);
+        if (byOrder != 0) return byOrder;
+        var byBatch = a.Batch.CompareTo(b.Batch);
+        return byBatch != 0 ? byBatch : a.Enabled.CompareTo(b.Enabled);
     }
 
     /// <summary>Opaque queues first as usual; transparent ones far to near so they blend over what is behind.</summary>
@@ -1244,10 +1246,17 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         var byQueue = a.Queue.CompareTo(b.Queue);
         if (byQueue != 0) return byQueue;
         var byOrder = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-        return byOrder != 0 ? byOrder : b.Depth.CompareTo(a.Depth);
+        if (byOrder != 0) return byOrder;
+        var byDepth = b.Depth.CompareTo(a.Depth);
+        return byDepth != 0 ? byDepth : a.Enabled.CompareTo(b.Enabled);
     }
 
-    private readonly record struct DrawItem(Renderer Renderer, int Queue, float Depth, long Batch);
+    /// <param name="Enabled">
+    /// Where the renderer stands among the enabled ones (they are kept in the order they were
+    /// enabled): the last tie-break, so draws that tie on everything else keep that order, whatever
+    /// else is in view. The sort itself is not stable.
+    /// </param>
+    private readonly record struct DrawItem(Renderer Renderer, int Queue, float Depth, long Batch, int Enabled);
 
     private sealed class TemporaryTarget(RenderTexture2D texture, int width, int height, bool hasDepth)
     {
