@@ -30,8 +30,14 @@ public sealed class SlimeIntegrityController : Behaviour
         if (_physics is not { HasComeApart: true }) return;
         var model = _playerAdapter.PlayerModel;
         if (model.Kill.Value || model.IsInPortal) return;
+        Die();
+    }
+
+    // Apart from the check, so that the window's closure is made only on a death, not every step.
+    private void Die()
+    {
         Scene.Host.Log.Warning("The physics blew the slime apart: it dies and the lose window opens.");
-        model.Kill.Value = true;
+        _playerAdapter.PlayerModel.Kill.Value = true;
         // Fire and forget: the window opens even if the map is closed in the meantime.
         var window = _windowsManager.GetWindow<LooseWindow, LooseWindowArguments>()!;
         Observable.Timer(TimeSpan.FromSeconds(LoseWindowDelay), Scene.Time).Subscribe(_ => window.Open(new LooseWindowArguments()));
