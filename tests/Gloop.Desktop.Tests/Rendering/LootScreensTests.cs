@@ -26,7 +26,7 @@ public sealed class LootScreensTests
 
     private static WindowedGame Open(int map)
     {
-        var game = new WindowedGame(map);
+        var game = new WindowedGame(map, tutorialDone: true);
         game.Frames(20);
         game.Window<StartWindow, StartWindowArguments>().Close();
         game.Frames(2);
