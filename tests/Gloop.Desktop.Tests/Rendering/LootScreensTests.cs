@@ -147,6 +147,39 @@ public sealed class LootScreensTests
     }
 
     [WindowFact]
+    public void A_cone_of_sight_reaching_into_view_from_a_stickman_just_off_screen_is_drawn()
+    {
+        using var game = Open(SneakPast);
+        var walker = OnMap<LootStickmanModel>(game).Single();
+        var camera = Camera.FindMain(game.Host)!;
+        camera.GetComponent<FollowCamera>()!.Enabled = false;
+        var eyes = walker.ViewFieldController!.Transform;
+        var cone = walker.ViewFieldController.GameObject.GetComponentInChildren<MeshRenderer>()!;
+        const float length = Gloop.Game.Loot.Prefabs.StickmanPrefab.SightLength;
+
+        // The camera turns its back on the stickman: the eyes stand beyond the screen's edge by
+        // seven tenths of the cone's length, so only the far part of the cone, its wide end, is in view.
+        var side = MathF.Sign(eyes.Forward.X);
+        var depth = eyes.Position.Z - camera.Transform.Position.Z;
+        var halfWidth = depth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * camera.Aspect;
+        camera.Transform.Position = new Vector3(eyes.Position.X + side * (halfWidth + 0.7f * length), eyes.Position.Y, camera.Transform.Position.Z);
+        game.Frames(1);
+
+        var shot = game.Shot("cone-at-edge.png");
+        var body = At(game, walker.LootEntity.Body!.Position);
+        Assert.True(body.X < 0 || body.X >= shot.Width, $"the stickman is off screen, at {body}");
+        var inside = At(game, eyes.Position + eyes.Forward * (0.92f * length));
+        Assert.True(inside.X >= 0 && inside.X < shot.Width, $"the far end of the cone is on screen, at {inside}");
+        var tinted = shot.At(inside);
+        cone.Enabled = false;
+        game.Frames(1);
+        var plain = game.Shot("cone-at-edge-off.png").At(inside);
+        cone.Enabled = true;
+        var difference = Math.Abs(tinted.R - plain.R) + Math.Abs(tinted.G - plain.G) + Math.Abs(tinted.B - plain.B);
+        Assert.True(difference > 12 && tinted.Luminance > plain.Luminance, $"the cone shows at the edge: {tinted} under it, {plain} without");
+    }
+
+    [WindowFact]
     public void A_swallowed_box_shows_as_a_crate_inside_the_slime_and_flies_out_as_one_when_spat()
     {
         using var game = Open(FirstCrate);
