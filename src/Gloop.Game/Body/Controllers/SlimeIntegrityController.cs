@@ -4,7 +4,6 @@ using Gloop.Game.Player.Adapters;
 using Gloop.Game.UI.Windows;
 using Gloop.Game.UI.Windows.Arguments;
 using Gloop.Game.UI.Windows.Managers;
-using R3;
 
 namespace Gloop.Game.Body.Controllers;
 
@@ -15,9 +14,6 @@ namespace Gloop.Game.Body.Controllers;
 /// </summary>
 public sealed class SlimeIntegrityController : Behaviour
 {
-    /// <summary>Seconds from the death to the lose window, as for every other death.</summary>
-    public const float LoseWindowDelay = 1f;
-
     [Inject] private PlayerAdapter _playerAdapter = null!;
     [Inject] private WindowsManager _windowsManager = null!;
 
@@ -38,8 +34,6 @@ public sealed class SlimeIntegrityController : Behaviour
     {
         Scene.Host.Log.Warning("The physics blew the slime apart: it dies and the lose window opens.");
         _playerAdapter.PlayerModel.Kill.Value = true;
-        // Fire and forget: the window opens even if the map is closed in the meantime.
-        var window = _windowsManager.GetWindow<LooseWindow, LooseWindowArguments>()!;
-        Observable.Timer(TimeSpan.FromSeconds(LoseWindowDelay), Scene.Time).Subscribe(_ => window.Open(new LooseWindowArguments()));
+        _windowsManager.GetWindow<LooseWindow, LooseWindowArguments>()!.OpenAfterDeath(Scene.Time);
     }
 }
