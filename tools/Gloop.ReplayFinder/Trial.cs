@@ -51,9 +51,16 @@ internal sealed class Trial : IDisposable
 
     public bool Won => _reporter.Result == "win";
 
-    public bool Lost => _reporter.Result == "lose";
+    /// <summary>
+    /// True once the slime has died or the level is lost. The lose screen comes a second after a
+    /// death, and nothing in that second can save the run (a dead slime cannot enter the portal),
+    /// so a plan is given up at the death instead of being kept as alive until then.
+    /// </summary>
+    public bool Lost => _reporter.Result == "lose" || Dead;
 
-    public bool Over => _reporter.Result is not null;
+    public bool Over => _reporter.Result is not null || Dead;
+
+    private bool Dead => Container.Resolve<PlayerAdapter>().PlayerModel.Kill.Value;
 
     private DiContainer Container => _game.Container;
 

@@ -419,7 +419,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             _drawnRect = _drawnRect.Union(rect);
             anyTransparent |= queue >= RenderQueue.Transparent;
             var depth = Vector3.Dot(r.Transform.Position - cameraPosition, forward);
-            _items.Add(new DrawItem(r, queue, depth, BatchKey(r.Material)));
+            _items.Add(new DrawItem(r, queue, depth, BatchKey(r.Material), i));
         }
 
         if (_items.Count == 0) return;
@@ -542,7 +542,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         switch (renderer)
         {
             case MeshRenderer mesh:
-                return _view.Sees(mesh.Transform.LocalToWorldMatrix, Vector3.Zero, HalfExtentsOf(mesh.Mesh), out rect) && !rect.IsEmpty;
+                return _view.Sees(mesh.Transform.LocalToWorldMatrix, CentreOf(mesh.Mesh), HalfExtentsOf(mesh.Mesh), out rect) && !rect.IsEmpty;
             case SkinnedMeshRenderer skin:
                 var matrix = skin.TryGetSkinBounds(out var bounds)
                     ? Matrix4x4.CreateScale(bounds.Size) * Matrix4x4.CreateTranslation(bounds.Center)
@@ -566,7 +566,10 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
     }
 
-    /// <summary>Half the size of a built-in mesh's box, about its centre (see <see cref="PrimitiveMesh"/>).</summary>
+    /// <summary>The centre of a built-in mesh's box: the object's origin, but for the cone, whose tip is there and which opens along +y.</summary>
+    private static Vector3 CentreOf(PrimitiveMesh mesh) => mesh == PrimitiveMesh.Cone ? new Vector3(0f, 0.5f, 0f) : Vector3.Zero;
+
+    /// <summary>Half the size of a built-in mesh's box, about its centre (see <see cref="CentreOf"/> and <see cref="PrimitiveMesh"/>).</summary>
     private static Vector3 HalfExtentsOf(PrimitiveMesh mesh) =>
         mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(0.5f);
 
@@ -1228,7 +1231,9 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         var byQueue = a.Queue.CompareTo(b.Queue);
         if (byQueue != 0) return byQueue;
         var byOrder = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-        return byOrder != 0 ? byOrder : a.Batch.CompareTo(b.Batch);
+        if (byOrder != 0) return byOrder;
+        var byBatch = a.Batch.CompareTo(b.Batch);
+        return byBatch != 0 ? byBatch : a.Enabled.CompareTo(b.Enabled);
     }
 
     /// <summary>Opaque queues first as usual; transparent ones far to near so they blend over what is behind.</summary>
@@ -1241,10 +1246,17 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         var byQueue = a.Queue.CompareTo(b.Queue);
         if (byQueue != 0) return byQueue;
         var byOrder = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-        return byOrder != 0 ? byOrder : b.Depth.CompareTo(a.Depth);
+        if (byOrder != 0) return byOrder;
+        var byDepth = b.Depth.CompareTo(a.Depth);
+        return byDepth != 0 ? byDepth : a.Enabled.CompareTo(b.Enabled);
     }
 
-    private readonly record struct DrawItem(Renderer Renderer, int Queue, float Depth, long Batch);
+    /// <param name="Enabled">
+    /// Where the renderer stands among the enabled ones (they are kept in the order they were
+    /// enabled): the last tie-break, so draws that tie on everything else keep that order, whatever
+    /// else is in view. The sort itself is not stable.
+    /// </param>
+    private readonly record struct DrawItem(Renderer Renderer, int Queue, float Depth, long Batch, int Enabled);
 
     private sealed class TemporaryTarget(RenderTexture2D texture, int width, int height, bool hasDepth)
     {

@@ -375,6 +375,7 @@ public sealed class PhysicsWorld : IDisposable
             // their own, so a run plays bit for bit the same in every process.
             SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new LayerFilter(config),
+            NarrowPhaseFilter = new PlaneContactFilter(),
         };
         world.PreSubStep += _solveSprings;
         _world = world;
@@ -1006,6 +1007,36 @@ public sealed class PhysicsWorld : IDisposable
     private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
     {
         public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    /// <summary>
+    /// Lays a contact's normal into the play plane when neither body can leave it. Two shapes that
+    /// overlap deeply can report their shortest way apart along the depth axis (a box the hook pulls
+    /// into a bone); neither body can move that way, so the solver divided the push by almost
+    /// nothing and flung the bone hundreds of thousands of units, or made it NaN. Laid into the
+    /// plane, the push is what the overlap in the plane asks for; a contact with no direction in
+    /// the plane at all is dropped. Normals within a hair of the plane are left as they are.
+    /// </summary>
+    private sealed class PlaneContactFilter : INarrowPhaseFilter
+    {
+        /// <summary>The depth part of a unit normal above which it is laid into the plane.</summary>
+        private const float OutOfPlane = 1e-3f;
+
+        /// <summary>The in-plane length below which a normal has no direction in the plane.</summary>
+        private const float NoDirection = 1e-3f;
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (MathF.Abs(normal.Z) <= OutOfPlane || !HeldInPlane(shapeA.RigidBody) || !HeldInPlane(shapeB.RigidBody)) return true;
+            var length = MathF.Sqrt(normal.X * normal.X + normal.Y * normal.Y);
+            if (length < NoDirection) return false;
+            normal = new JVector(normal.X / length, normal.Y / length, 0f);
+            return true;
+        }
+
+        // Walls (static) and moving walls (kinematic) only ever move in the plane.
+        private static bool HeldInPlane(RigidBody? body) =>
+            body is not null && (body.MotionType != MotionType.Dynamic || (body.AllowedMotion & MotionAxes.LinearZ) == 0);
     }
 
     /// <summary>Keeps pairs out of the solver when the collision matrix separates their layers, or when either is a trigger.</summary>

@@ -12,7 +12,7 @@ public sealed class GamepadAimRenderingTests
     [WindowFact]
     public void The_joystick_shows_the_gamepads_aim_at_its_configured_place_clear_of_the_slime_with_its_handle_that_way()
     {
-        using var game = new WindowedGame();
+        using var game = new WindowedGame(tutorialDone: true);
         game.Frames(30);
         game.Host.Input.SetGamepad(new GamepadState(new Vector2(0.8f, 0f), GamepadButtons.None));
         game.Frames(3);

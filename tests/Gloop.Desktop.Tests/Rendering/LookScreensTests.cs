@@ -37,16 +37,16 @@ public sealed class LookScreensTests
     /// <summary>The maps whose pictures the README shows, one for each look of wall.</summary>
     private static readonly Dictionary<int, string> Published = new()
     {
-        [2] = "walls-temporary.png",
-        [3] = "walls-damaging.png",
-        [4] = "walls-moving.png",
-        [5] = "walls-spinning.png",
+        [Gloop.Testing.ShippedMaps.IndexOf("crumbling-step")] = "walls-temporary.png",
+        [Gloop.Testing.ShippedMaps.IndexOf("hot-floor")] = "walls-damaging.png",
+        [Gloop.Testing.ShippedMaps.IndexOf("moving-ledge")] = "walls-moving.png",
+        [Gloop.Testing.ShippedMaps.IndexOf("spinner")] = "walls-spinning.png",
     };
 
     [WindowFact]
     public void The_portal_swirls_and_winds_up_into_a_vortex_as_the_slime_is_drawn_in()
     {
-        using var game = new WindowedGame();
+        using var game = new WindowedGame(tutorialDone: true);
         game.Frames(30);
         game.Window<StartWindow, StartWindowArguments>().Close();
         game.Frames(2);
@@ -95,7 +95,7 @@ public sealed class LookScreensTests
     [MemberData(nameof(ShippedMaps))]
     public void The_banner_lies_outside_the_field_of_play_so_it_covers_no_wall_and_not_the_slime(int map)
     {
-        using var game = new WindowedGame(map);
+        using var game = new WindowedGame(map, tutorialDone: true);
         game.Frames(40);
         game.Window<StartWindow, StartWindowArguments>().Close();
         game.Frames(2);

@@ -26,7 +26,7 @@ public sealed class LootScreensTests
 
     private static WindowedGame Open(int map)
     {
-        var game = new WindowedGame(map);
+        var game = new WindowedGame(map, tutorialDone: true);
         game.Frames(20);
         game.Window<StartWindow, StartWindowArguments>().Close();
         game.Frames(2);
@@ -107,6 +107,18 @@ public sealed class LootScreensTests
         return set;
     }
 
+    /// <summary>The cone tints the pixel at <paramref name="at"/> of <paramref name="shot"/>: switched off for a frame, that pixel is darker.</summary>
+    private static void AssertConeTints(WindowedGame game, MeshRenderer cone, Screenshot shot, Vector2 at, string withoutName)
+    {
+        var tinted = shot.At(at);
+        cone.Enabled = false;
+        game.Frames(1);
+        var plain = game.Shot(withoutName).At(at);
+        cone.Enabled = true;
+        var difference = Math.Abs(tinted.R - plain.R) + Math.Abs(tinted.G - plain.G) + Math.Abs(tinted.B - plain.B);
+        Assert.True(difference > 12 && tinted.Luminance > plain.Luminance, $"the cone shows at {at}: {tinted} under it, {plain} without");
+    }
+
     [WindowFact]
     public void A_patrol_walks_with_swinging_legs_under_a_faint_cone_of_sight_and_turns_round_at_its_point()
     {
@@ -130,20 +142,40 @@ public sealed class LootScreensTests
         // The cone ahead of the eyes tints what lies under it: switched off, the same pixel changes.
         var cone = walker.ViewFieldController!.GameObject.GetComponentInChildren<MeshRenderer>()!;
         var eyes = walker.ViewFieldController.Transform;
-        var inside = At(game, eyes.Position + eyes.Forward * 2.5f);
-        var tinted = second.At(inside);
-        cone.Enabled = false;
-        game.Frames(1);
-        var plain = game.Shot("patrol-no-cone.png").At(inside);
-        cone.Enabled = true;
-        var difference = Math.Abs(tinted.R - plain.R) + Math.Abs(tinted.G - plain.G) + Math.Abs(tinted.B - plain.B);
-        Assert.True(difference > 12 && tinted.Luminance > plain.Luminance, $"the cone shows: {tinted} under it, {plain} without");
+        AssertConeTints(game, cone, second, At(game, eyes.Position + eyes.Forward * 2.5f), "patrol-no-cone.png");
 
         Assert.True(RunUntil(game, () => walker.LootEntity.GetComponent<Animator>()!.CurrentStateName == "Turn", 240), "the patrol never turned");
         game.Frames(30);
         game.Shot("patrol-turn.png");
         var yaw = body.LocalRotation;
         Assert.True(MathF.Abs(yaw.Y) > 0.3f, $"halfway through the turn the figure is turned about the vertical: {yaw}");
+    }
+
+    [WindowFact]
+    public void A_cone_of_sight_reaching_into_view_from_a_stickman_just_off_screen_is_drawn()
+    {
+        using var game = Open(SneakPast);
+        var walker = OnMap<LootStickmanModel>(game).Single();
+        var camera = Camera.FindMain(game.Host)!;
+        camera.GetComponent<FollowCamera>()!.Enabled = false;
+        var eyes = walker.ViewFieldController!.Transform;
+        var cone = walker.ViewFieldController.GameObject.GetComponentInChildren<MeshRenderer>()!;
+        const float length = Gloop.Game.Loot.Prefabs.StickmanPrefab.SightLength;
+
+        // The camera turns its back on the stickman: the eyes stand beyond the screen's edge by
+        // seven tenths of the cone's length, so only the far part of the cone, its wide end, is in view.
+        var side = MathF.Sign(eyes.Forward.X);
+        var depth = eyes.Position.Z - camera.Transform.Position.Z;
+        var halfWidth = depth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * camera.Aspect;
+        camera.Transform.Position = new Vector3(eyes.Position.X + side * (halfWidth + 0.7f * length), eyes.Position.Y, camera.Transform.Position.Z);
+        game.Frames(1);
+
+        var shot = game.Shot("cone-at-edge.png");
+        var body = At(game, walker.LootEntity.Body!.Position);
+        Assert.True(body.X < 0 || body.X >= shot.Width, $"the stickman is off screen, at {body}");
+        var inside = At(game, eyes.Position + eyes.Forward * (0.92f * length));
+        Assert.True(inside.X >= 0 && inside.X < shot.Width, $"the far end of the cone is on screen, at {inside}");
+        AssertConeTints(game, cone, shot, inside, "cone-at-edge-off.png");
     }
 
     [WindowFact]

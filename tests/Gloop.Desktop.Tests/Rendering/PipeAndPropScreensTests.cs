@@ -56,7 +56,7 @@ public sealed class PipeAndPropScreensTests
     [WindowFact]
     public void The_slime_rides_hidden_in_the_tube_and_afterwards_the_other_end_glows_as_the_entrance()
     {
-        using var game = new WindowedGame(startLevel: 2, contentRoot: Content());
+        using var game = new WindowedGame(startLevel: 2, contentRoot: Content(), tutorialDone: true);
         game.Frames(20);
         var camera = Camera.FindMain(game.Host)!;
         var pipe = game.Resolve<LootAdapter>().LootModels.OfType<PipeModel>().First(p => p.LootEntity.GameObject.ActiveInHierarchy);
@@ -89,7 +89,7 @@ public sealed class PipeAndPropScreensTests
     [WindowFact]
     public void A_broken_prop_is_drawn_as_its_pieces_where_their_bodies_came_to_rest()
     {
-        using var game = new WindowedGame(startLevel: 2, contentRoot: Content());
+        using var game = new WindowedGame(startLevel: 2, contentRoot: Content(), tutorialDone: true);
         game.Frames(20);
         var camera = Camera.FindMain(game.Host)!;
         var loot = game.Resolve<LootAdapter>();

@@ -24,7 +24,7 @@ public sealed class PlayAidsScreensTests
     [WindowFact]
     public void Esc_shows_the_pause_pop_up_over_the_dimmed_level_with_its_four_buttons()
     {
-        using var game = new WindowedGame();
+        using var game = new WindowedGame(tutorialDone: true);
         game.Frames(30);
         var before = game.Shot("before-pause.png");
         game.Host.Input.SetKey(KeyCode.Escape, true);
@@ -53,7 +53,7 @@ public sealed class PlayAidsScreensTests
     [WindowFact]
     public void A_portal_off_screen_is_shown_by_an_arrow_on_the_edge_on_its_side_pointing_at_it()
     {
-        using var game = new WindowedGame();
+        using var game = new WindowedGame(tutorialDone: true);
         game.Frames(20);
         var portal = game.Scene.FindAll<LootPortalConfig>().Single().Transform;
         var camera = Camera.FindMain(game.Host)!;
@@ -86,7 +86,7 @@ public sealed class PlayAidsScreensTests
     [InlineData(VisualEffectEnum.Burst, 8)]
     public void Each_effect_plays_in_the_middle_of_the_screen_in_its_own_colours(VisualEffectEnum key, int frames)
     {
-        using var game = new WindowedGame();
+        using var game = new WindowedGame(tutorialDone: true);
         game.Frames(20);
         var effect = game.Resolve<VFXManager>().GetVisualEffect(key)!;
         var camera = Camera.FindMain(game.Host)!;
@@ -154,7 +154,7 @@ public sealed class PlayAidsScreensTests
         foreach (var file in Directory.GetFiles(Path.Combine(content, "levels"), "*.json")) File.Delete(file);
         for (var i = 0; i < 6; i++) File.WriteAllText(Path.Combine(content, "levels", $"{i:00}-box.json"), TestMaps.OneBox);
         File.WriteAllText(Path.Combine(content, "config", "levels.json"), """{ "LevelsCount": 6 }""");
-        using var game = new WindowedGame(contentRoot: content);
+        using var game = new WindowedGame(contentRoot: content, tutorialDone: true);
         game.Frames(40);
         game.Pointer.Press(new Vector2(200f, 1500f)); // past the first-play hint
         game.Pointer.Release(new Vector2(200f, 1500f));

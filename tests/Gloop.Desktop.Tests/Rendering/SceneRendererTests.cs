@@ -179,6 +179,45 @@ public sealed class SceneRendererTests
     }
 
     [WindowFact]
+    public void Draws_that_tie_on_every_key_keep_the_order_they_were_enabled_in_whatever_else_is_in_view()
+    {
+        // Two overlapping spheres and a row of small cubes, all of one material in the backdrop's
+        // queue, which draws without depth: where the spheres overlap, the one drawn last shows.
+        // The cubes come into view one at a time, which must not change which sphere that is.
+        const int cubes = 24;
+        var point = new Vector3(0f, 0.3f, 0f);
+        Rgba Draw(bool first, bool second, int inView) => Render(scene =>
+        {
+            var material = new Gloop.Engine.Rendering.Material("tied", EngineColor.Red) { RenderQueue = RenderQueue.Background };
+            void Add(PrimitiveMesh mesh, Vector3 position, float size)
+            {
+                var obj = scene.CreateObject(mesh.ToString());
+                obj.Transform.Position = position;
+                obj.Transform.LocalScale = new Vector3(size);
+                var renderer = obj.AddComponent<MeshRenderer>();
+                renderer.Mesh = mesh;
+                renderer.Material = material;
+            }
+
+            for (var i = 0; i < cubes; i++)
+            {
+                // The spheres are enabled among the cubes, not first.
+                if (i == cubes / 3 && first) Add(PrimitiveMesh.Sphere, new Vector3(-0.35f, 0f, 0f), 1f);
+                if (i == cubes / 3 && second) Add(PrimitiveMesh.Sphere, new Vector3(0.35f, 0f, 0f), 1f);
+                Add(PrimitiveMesh.Cube, new Vector3(i < inView ? -3f + i * 0.25f : 100f, -3f, 0f), 0.2f);
+            }
+        }).At(point);
+
+        var firstAlone = Draw(true, false, 0);
+        var secondAlone = Draw(false, true, 0);
+        Assert.NotEqual(firstAlone, secondAlone);
+        for (var inView = 0; inView <= cubes; inView++)
+        {
+            Assert.True(Draw(true, true, inView) == secondAlone, $"with {inView} cubes in view the sphere enabled first was drawn over the later one");
+        }
+    }
+
+    [WindowFact]
     public void Scale_and_rotation_of_a_transform_shape_the_mesh()
     {
         var frame = Render(scene =>

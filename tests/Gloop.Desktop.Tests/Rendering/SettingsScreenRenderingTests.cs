@@ -13,7 +13,7 @@ public sealed class SettingsScreenRenderingTests
     [WindowFact]
     public void The_settings_screen_shows_its_sliders_at_their_values_and_its_switches_readable_over_the_pause()
     {
-        using var game = new WindowedGame();
+        using var game = new WindowedGame(tutorialDone: true);
         game.Frames(20);
         game.Host.UserSettings.MusicVolume.Value = 0.25f;
         game.Host.Input.SetKey(KeyCode.Escape, true);

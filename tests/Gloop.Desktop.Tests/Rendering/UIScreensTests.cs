@@ -24,7 +24,7 @@ public sealed class UIScreensTests
     [WindowFact]
     public void The_start_of_a_level_shows_the_currency_star_and_count_and_the_banner_readably()
     {
-        using var game = new WindowedGame();
+        using var game = new WindowedGame(tutorialDone: true);
         game.Frames(90);
         var shot = game.Shot("start.png", publish: true);
 
@@ -44,7 +44,7 @@ public sealed class UIScreensTests
     [WindowFact]
     public void Aiming_draws_the_aim_line_and_the_marker_in_the_colour_of_what_is_aimed_at()
     {
-        using var game = new WindowedGame();
+        using var game = new WindowedGame(tutorialDone: true);
         game.Frames(60);
         var line = game.Scene.FindAll<RaycastController>().Single().Line!;
         var marker = game.Scene.FindAll<UIElementsManager>().Single().GetContainer(PointerEnum.Arrow)!.Elements[0];
@@ -130,7 +130,7 @@ public sealed class UIScreensTests
     [WindowFact]
     public void The_lose_window_and_the_win_window_with_its_level_strip_are_readable()
     {
-        using var game = new WindowedGame();
+        using var game = new WindowedGame(tutorialDone: true);
         game.Frames(30);
 
         var lose = game.Window<LooseWindow, LooseWindowArguments>();

@@ -25,9 +25,15 @@ internal sealed class WindowedGame : IDisposable
 
     /// <param name="startLevel">Start at this level (zero-based) instead of the first.</param>
     /// <param name="contentRoot">Play this content folder instead of the shipped one.</param>
-    public WindowedGame(int? startLevel = null, string? contentRoot = null)
+    /// <param name="tutorialDone">
+    /// Play as a returning player, who has done the first-play tutorial: its hint covers nothing.
+    /// The README's pictures are taken so, but for the one of the hint itself.
+    /// </param>
+    public WindowedGame(int? startLevel = null, string? contentRoot = null, bool tutorialDone = false)
     {
-        Host = new GameHost(new MemoryKeyValueStore(), new ContentLibrary(contentRoot ?? ContentLibrary.DefaultRoot));
+        var store = new MemoryKeyValueStore();
+        if (tutorialDone) store.SetInt(Gloop.Game.Tutorials.TutorialController.TutorialEndKey, 1);
+        Host = new GameHost(store, new ContentLibrary(contentRoot ?? ContentLibrary.DefaultRoot));
         Host.Input.ScreenSize = new Vector2(GameOptions.DefaultWidth, GameOptions.DefaultHeight);
         _ads = DesktopAds.Install(Host);
         GameBootstrap.Boot(Host, new BootOptions { StartLevel = startLevel });

@@ -60,6 +60,51 @@ public sealed class PortalAndWindowsTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_slime_blown_apart_by_the_physics_dies_and_after_the_lose_window_plays_on_whole(bool skip)
+    {
+        using var play = new PlayFixture(FirstHookMap);
+        play.Ads.RewardedAds.Ready = true;
+        play.Settle();
+
+        // The physics blows up: within a step every body of the slime is nowhere.
+        foreach (var bone in play.Physics.Rigidbodies.Skip(1)) bone.Velocity = new Vector3(float.NaN, float.NaN, 0f);
+        var blown = play.Game.Host.Clock.Time;
+        Assert.True(play.RunUntil(() => play.Manager.IsDead, 0.1f), "the slime that came apart died");
+        Assert.True(play.Physics.HasComeApart);
+        Assert.True(play.Model.Kill.Value);
+        Assert.EndsWith("result:string=lose}", Assert.Single(play.Finishes));
+        Assert.False(play.Slime.Armature.ActiveSelf);
+        var lose = play.LoseWindow;
+        Assert.True(play.RunUntil(() => lose.IsOpen, 1.5f), "the lose window opened");
+        Assert.True(Math.Abs(play.Game.Host.Clock.Time - blown - 1.0) < 0.1, $"the lose window opened {play.Game.Host.Clock.Time - blown} s after the blow-up");
+
+        if (skip)
+        {
+            lose.SkipLevelButton.Click();
+            play.Ads.RewardedAds.RaiseReward("skipping_level");
+            Assert.Equal(FirstHookMap + 1, play.Map.MapIndex);
+        }
+        else
+        {
+            lose.RepeatButton.Click();
+            play.Game.Step(2);
+            Assert.Equal(FirstHookMap, play.Map.MapIndex);
+        }
+
+        // Whole again at the spawn point: every body a bone's reach from the root, and the map's floor holds it.
+        Assert.False(play.Manager.IsDead);
+        Assert.False(play.Physics.HasComeApart);
+        Assert.True(Vector3.Distance(play.Map.SpawnPoint.Position, play.Root) < 0.2f, $"at the spawn point, at {play.Root}");
+        play.Settle();
+        Assert.False(play.Physics.HasComeApart);
+        Assert.All(play.Physics.Rigidbodies, rb => Assert.True(Vector3.Distance(rb.Position, play.Root) < 0.6f, $"{rb.GameObject.Name} at {rb.Position}, the root at {play.Root}"));
+        Assert.Same(play.Map.WallModels[0].Entity.Transform, play.Slime.Transform.Parent);
+        Assert.False(play.Model.Kill.Value);
+    }
+
+    [Theory]
     [InlineData(2, false)]
     [InlineData(3, true)]
     public void A_win_asks_for_an_interstitial_only_from_the_fourth_level_on(int level, bool asked)

@@ -18,6 +18,7 @@ public sealed class PhysicsController : Behaviour
 
     private RigidbodyConstraints _defaultConstraints;
     private Rigidbody[] _rigidbodies = Array.Empty<Rigidbody>();
+    private (Vector3 Position, Quaternion Rotation)[] _restPoses = Array.Empty<(Vector3, Quaternion)>();
     private Transform? _portalTransform;
     private GameObject? _hook;
     private ParticleEffect? _boom;
@@ -61,7 +62,47 @@ public sealed class PhysicsController : Behaviour
         return this;
     }
 
-    public void SetRigidBody(Rigidbody[] rigidbodies) => _rigidbodies = rigidbodies;
+    /// <summary>Takes the bodies, root first; where they lie now (in their parents) is the pose <see cref="Reassemble"/> puts them back in.</summary>
+    public void SetRigidBody(Rigidbody[] rigidbodies)
+    {
+        _rigidbodies = rigidbodies;
+        _restPoses = new (Vector3, Quaternion)[rigidbodies.Length];
+        for (var i = 0; i < rigidbodies.Length; i++) _restPoses[i] = (rigidbodies[i].Transform.LocalPosition, rigidbodies[i].Transform.LocalRotation);
+    }
+
+    /// <summary>
+    /// True when the physics has blown the slime apart: a body whose place or rotation is no
+    /// longer a number (or is infinite). Such a body takes no part in contacts, and it cannot
+    /// come back by itself: every spring tied to it turns what it pulls into no number too.
+    /// </summary>
+    public bool HasComeApart
+    {
+        get
+        {
+            // The transforms show where the last step left each body, and a pose set since (by Reassemble).
+            foreach (var rb in _rigidbodies)
+            {
+                var p = rb.Transform.Position;
+                var q = rb.Transform.Rotation;
+                if (!float.IsFinite(p.X + p.Y + p.Z) || !float.IsFinite(q.X + q.Y + q.Z + q.W)) return true;
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>Puts every body back in the pose it was handed over in, at rest: a slime that came apart is whole again where its armature is.</summary>
+    public void Reassemble()
+    {
+        for (var i = 0; i < _rigidbodies.Length; i++)
+        {
+            var rb = _rigidbodies[i];
+            rb.Transform.LocalPosition = _restPoses[i].Position;
+            rb.Transform.LocalRotation = _restPoses[i].Rotation;
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
+    }
 
     public void Enable(bool isEnabled) => _enabled = isEnabled;
 

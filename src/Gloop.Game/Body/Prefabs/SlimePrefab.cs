@@ -111,6 +111,7 @@ public sealed class SlimePrefab : Prefab
         entity.ObjectsToHide.Add(hook);
 
         var physics = root.AddComponent<PhysicsController>().Author(Tuning.DefaultConstraints, hook);
+        root.AddComponent<SlimeIntegrityController>();
 
         // The soft body is created before the bones' collision components, so that they find the colliders it adds.
         var t = Tuning;

@@ -37,9 +37,6 @@ public sealed class LootStickmanController : LootController<LootStickmanModel>
     /// <summary>Seconds a stickman waits at a patrol point before walking to the other.</summary>
     public const float TurnSeconds = 1.2f;
 
-    /// <summary>Seconds from the strike to the lose window.</summary>
-    public const float LoseWindowDelay = 1f;
-
     /// <summary>The physics layer a swallowed stickman's parts move to.</summary>
     public const int DeadLayer = 10;
 
@@ -175,9 +172,7 @@ public sealed class LootStickmanController : LootController<LootStickmanModel>
         }
 
         _playerAdapter.PlayerModel.Kill.Value = true;
-        // Fire and forget: the window opens even if the map is closed in the meantime.
-        var window = _looseWindow;
-        Observable.Timer(TimeSpan.FromSeconds(LoseWindowDelay), _scene.Time).Subscribe(_ => window.Open(new LooseWindowArguments()));
+        _looseWindow.OpenAfterDeath(_scene.Time);
     }
 
     /// <summary>Touched while the slime carries nothing (and before it struck): the slime swallows it.</summary>

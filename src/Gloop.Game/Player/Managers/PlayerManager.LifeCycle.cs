@@ -36,6 +36,8 @@ public sealed partial class PlayerManager
         // A return of the hook still under way would pull it back to where the slime was.
         slime.Hook.Transform.KillTweens();
         slime.Hook.Transform.Position = position;
+        // A slime the physics blew apart (it died of it) is whole again where it is placed.
+        if (_physicsController is { HasComeApart: true } physics) physics.Reassemble();
         MoveRootTo(slime, position);
         _physicsController?.Enable(true);
         // Placed somewhere new (a map opening), the slime hangs on no wall, so none stays hooked:

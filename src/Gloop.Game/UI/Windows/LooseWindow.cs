@@ -24,8 +24,18 @@ public sealed class LooseWindow : Window<LooseWindowArguments>
     [Inject] private AnalyticsManager _analyticsManager = null!;
     [Inject] private PopUpManager _popUpManager = null!;
 
+    /// <summary>Seconds from the slime's death to this window, whatever killed it.</summary>
+    public const float DelayAfterDeath = 1f;
+
     private Button _repeatButton = null!;
     private Button _skipLevelButton = null!;
+
+    /// <summary>
+    /// Opens this window <see cref="DelayAfterDeath"/> seconds from now on the scene's clock, as
+    /// every death does. Fire and forget: the window opens even if the map is closed meanwhile.
+    /// </summary>
+    public void OpenAfterDeath(TimeProvider sceneTime) =>
+        Observable.Timer(TimeSpan.FromSeconds(DelayAfterDeath), sceneTime).Subscribe(_ => Open(new LooseWindowArguments()));
 
     public Button RepeatButton
     {

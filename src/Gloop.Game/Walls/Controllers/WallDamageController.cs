@@ -15,9 +15,6 @@ namespace Gloop.Game.Walls.Controllers;
 /// </summary>
 public sealed class WallDamageController : WallController
 {
-    /// <summary>Seconds from the kill to the lose window.</summary>
-    public const float LoseWindowDelay = 1f;
-
     [Inject] private PlayerAdapter _playerAdapter = null!;
     [Inject] private WindowsManager _windowsManager = null!;
 
@@ -55,8 +52,6 @@ public sealed class WallDamageController : WallController
         // must not also lose the level.
         if (_playerAdapter.PlayerModel.IsInPortal) return;
         _playerAdapter.PlayerModel.Kill.Value = true;
-        // Fire and forget: the window opens even if the map is closed in the meantime.
-        var window = _looseWindow;
-        Observable.Timer(TimeSpan.FromSeconds(LoseWindowDelay), _scene.Time).Subscribe(_ => window.Open(new LooseWindowArguments()));
+        _looseWindow.OpenAfterDeath(_scene.Time);
     }
 }
