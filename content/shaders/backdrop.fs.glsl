@@ -7,14 +7,14 @@
 // Each pattern is built as a shader of its own (the renderer makes _Pattern a constant per material):
 // fixed per material: _Pattern
 
-in vec2 worldPoint;
+// The point on the sheet in pattern cells.
+in vec2 patternPoint;
 
 uniform vec4 _ScreenParams;
 uniform vec4 _TopColor;
 uniform vec4 _BottomColor;
 uniform vec4 _PatternColor;
 uniform float _Pattern;
-uniform float _PatternScale;
 
 out vec4 finalColor;
 
@@ -23,7 +23,7 @@ void main()
     vec2 screen = gl_FragCoord.xy * _ScreenParams.zw;
     vec3 rgb = mix(_BottomColor.rgb, _TopColor.rgb, smoothstep(0.0, 1.0, screen.y));
 
-    vec2 p = worldPoint / max(_PatternScale, 0.01);
+    vec2 p = patternPoint;
     float ink = 0.0;
     if (_Pattern > 3.5)
     {
