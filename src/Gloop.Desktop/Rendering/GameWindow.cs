@@ -2,6 +2,7 @@ using System.Numerics;
 using Gloop.Desktop.CommandLine;
 using Gloop.Desktop.Replay;
 using Gloop.Engine;
+using Gloop.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Gloop.Desktop.Rendering;
@@ -25,7 +26,6 @@ internal sealed class GameWindow : IDisposable
     private readonly InputSession? _session;
     private RenderTexture2D _screen;
     private Shader _present;
-    private int _presentOrigin;
     private LetterboxLayout _layout;
     private int _appliedFrameRate = int.MinValue;
     private int _appliedVSync = int.MinValue;
@@ -57,6 +57,8 @@ internal sealed class GameWindow : IDisposable
             var sizeAsked = options.SizeGiven || options.Width != GameOptions.DefaultWidth || options.Height != GameOptions.DefaultHeight;
             if (sizeAsked) host.UserSettings.Fullscreen.Value = false;
             var (width, height) = _windowSettings.InitialSize(options.Width, options.Height, sizeAsked);
+            if (SoftwareRendererThreads.ApplyDefault() is { } threads)
+                host.Log.System(LogLevel.Info, $"{SoftwareRendererThreads.Variable} set to {threads}: the drawing threads of a software renderer, if it is one (set the variable to choose).");
             Raylib.InitWindow(width, height, "Gloop");
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
             Raylib.SetWindowMinSize(LetterboxLayout.AspectWidth * 10, LetterboxLayout.AspectHeight * 10);
@@ -72,7 +74,6 @@ internal sealed class GameWindow : IDisposable
         _renderer = new SceneRenderer(host.Content, host.Log);
         _present = Raylib.LoadShaderFromMemory(null, SceneRenderer.ReadShaderSource("present.fs.glsl"));
         if (_present.Id == Rlgl.GetShaderIdDefault()) _present = default;
-        else _presentOrigin = Raylib.GetShaderLocation(_present, "origin");
         UpdateLayout();
     }
 
@@ -192,7 +193,8 @@ internal sealed class GameWindow : IDisposable
         {
             if (_screen.Id != 0) Raylib.UnloadRenderTexture(_screen);
             _screen = Raylib.LoadRenderTexture(layout.GameWidth, layout.GameHeight);
-            Raylib.SetTextureFilter(_screen.Texture, TextureFilter.Bilinear);
+            // Shown texel for texel (see Present), so sampled nearest.
+            Raylib.SetTextureFilter(_screen.Texture, TextureFilter.Point);
         }
 
         _layout = layout;
@@ -223,8 +225,6 @@ internal sealed class GameWindow : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
             Raylib.BeginShaderMode(_present);
-            var origin = new Vector2(_layout.GameX, _layout.FramebufferSize.Y - _layout.GameY - _layout.GameHeight);
-            Raylib.SetShaderValue(_present, _presentOrigin, origin, ShaderUniformDataType.Vec2);
             Raylib.DrawTexturePro(_screen.Texture, source, area, Vector2.Zero, 0f, Color.White);
             // Ending the shader draws the quad, still without blending.
             Raylib.EndShaderMode();
