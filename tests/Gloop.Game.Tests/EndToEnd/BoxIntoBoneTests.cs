@@ -22,10 +22,12 @@ public sealed class BoxIntoBoneTests
         var random = new Random(seed);
         using var game = new GameTestHost(options: new BootOptions { StartLevel = ShippedMaps.IndexOf(map) });
         var slime = game.Resolve<PlayerAdapter>().PlayerEntity;
+        var model = game.Resolve<PlayerAdapter>().PlayerModel;
         var joystick = new JoystickDriver(game);
         var farthest = (Distance: 0f, Shot: 0);
 
-        for (var shot = 0; shot < 30; shot++)
+        // Until the run ends: the portal draws a winning slime in, and a lost one waits for a retry.
+        for (var shot = 0; shot < 30 && !model.IsInPortal && !model.Kill.Value; shot++)
         {
             var angle = random.NextSingle() * MathF.Tau;
             var aim = joystick.At(new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
@@ -34,7 +36,7 @@ public sealed class BoxIntoBoneTests
             game.Step(3);
             game.Pointer.Release(aim);
             var wait = 20 + random.Next(100);
-            for (var frame = 0; frame < wait; frame++)
+            for (var frame = 0; frame < wait && !model.IsInPortal && !model.Kill.Value; frame++)
             {
                 game.Step();
                 var root = slime.Root.Transform.Position;
