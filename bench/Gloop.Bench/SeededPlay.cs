@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Gloop.Engine.Input;
 using Gloop.Engine.Input.Recording;
 using Gloop.Game;
 using Gloop.Game.Analytics.Reporters;
@@ -23,9 +21,6 @@ public static class SeededPlay
 
     /// <summary>Frames of one shot and its wait: a second of play.</summary>
     private const int FramesPerShot = 60;
-
-    /// <summary>Frames the finger stays on the stick after moving it, so that physics steps read the aim.</summary>
-    private const int HoldFrames = 3;
 
     /// <summary>Aims drawn for one shot before the shot is left out (the slime waits that second).</summary>
     private const int Draws = 24;
@@ -115,13 +110,8 @@ public static class SeededPlay
                 var frames = 0;
                 if (aim is { } degrees)
                 {
-                    var angle = degrees * MathF.PI / 180f;
-                    var aimed = joystick.At(new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
-                    _game.Pointer.Press(joystick.Centre);
-                    joystick.Queue(0, PointerPhase.Move, aimed);
-                    _game.Step(HoldFrames);
-                    _game.Pointer.Release(aimed);
-                    frames = HoldFrames + 2;
+                    joystick.Shoot(degrees * MathF.PI / 180f);
+                    frames = JoystickDriver.ShotHeldFrames + 2;
                 }
 
                 _game.Step(FramesPerShot - frames);

@@ -51,6 +51,23 @@ public sealed class JoystickDriver
     /// <summary>Clicks a button where it is drawn.</summary>
     public void Click(Button button) => Pointer.Click(button.Transform);
 
+    /// <summary>Frames a <see cref="Shoot"/> holds the finger on the stick, so that physics steps read the aim.</summary>
+    public const int ShotHeldFrames = 3;
+
+    /// <summary>
+    /// A whole shot as a player makes one: the finger goes down in the middle of the screen, drags
+    /// one stick radius toward <paramref name="radians"/> (0 is right, π/2 up), stays there for
+    /// <paramref name="heldFrames"/> frames and lifts; the lift is delivered with the next frame run.
+    /// </summary>
+    public void Shoot(float radians, int heldFrames = ShotHeldFrames)
+    {
+        var aimed = At(new Vector2(MathF.Cos(radians), MathF.Sin(radians)));
+        Pointer.Press(Centre);
+        Queue(0, PointerPhase.Move, aimed);
+        _game.Step(heldFrames);
+        Pointer.Release(aimed);
+    }
+
     /// <summary>Runs frames until one of them ran a physics step.</summary>
     public void StepPhysics()
     {

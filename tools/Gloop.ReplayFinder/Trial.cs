@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Composition;
-using Gloop.Engine.Input;
 using Gloop.Engine.Input.Recording;
 using Gloop.Engine.Scene;
 using Gloop.Game;
@@ -25,8 +24,6 @@ internal sealed class Trial : IDisposable
 {
     public const float FrameTime = GameTestHost.FrameTime;
 
-    /// <summary>Frames the finger stays on the stick after moving it, so that physics steps read the aim.</summary>
-    private const int HoldFrames = 3;
 
     private readonly OutcomeReporter _reporter = new();
     private readonly GameTestHost _game;
@@ -118,13 +115,7 @@ internal sealed class Trial : IDisposable
     /// <summary>Presses the middle of the screen, drags one stick radius toward <paramref name="degrees"/> (0 is right, 90 up) and lets go there.</summary>
     public void Shoot(float degrees)
     {
-        var angle = degrees * MathF.PI / 180f;
-        var joystick = new JoystickDriver(_game);
-        var aimed = joystick.At(new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
-        _game.Pointer.Press(joystick.Centre);
-        joystick.Queue(0, PointerPhase.Move, aimed);
-        _game.Step(HoldFrames);
-        _game.Pointer.Release(aimed);
+        new JoystickDriver(_game).Shoot(degrees * MathF.PI / 180f);
     }
 
     /// <summary>The knobs of the open map that open something, and whether each is pressed yet.</summary>

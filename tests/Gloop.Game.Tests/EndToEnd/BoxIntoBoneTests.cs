@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine.Input;
 using Gloop.Game.Player.Adapters;
 
 namespace Gloop.Game.Tests.EndToEnd;
@@ -29,12 +28,7 @@ public sealed class BoxIntoBoneTests
         // Until the run ends: the portal draws a winning slime in, and a lost one waits for a retry.
         for (var shot = 0; shot < 30 && !model.IsInPortal && !model.Kill.Value; shot++)
         {
-            var angle = random.NextSingle() * MathF.Tau;
-            var aim = joystick.At(new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
-            game.Pointer.Press(joystick.Centre);
-            joystick.Queue(0, PointerPhase.Move, aim);
-            game.Step(3);
-            game.Pointer.Release(aim);
+            joystick.Shoot(random.NextSingle() * MathF.Tau);
             var wait = 20 + random.Next(100);
             for (var frame = 0; frame < wait && !model.IsInPortal && !model.Kill.Value; frame++)
             {

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Gloop.Engine.Input;
 using Gloop.Game.Analytics.Reporters;
 using Gloop.Game.Levels.Adapters;
 using Gloop.Game.Player.Adapters;
@@ -55,12 +53,7 @@ public sealed class OnePullPerShotTests
             var driver = new JoystickDriver(game);
             for (var shot = 0; shot < ShotsPerPlan; shot++)
             {
-                var angle = random.NextSingle() * MathF.Tau;
-                var aimed = driver.At(new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
-                game.Pointer.Press(driver.Centre);
-                driver.Queue(0, PointerPhase.Move, aimed);
-                game.Step(3);
-                game.Pointer.Release(aimed);
+                driver.Shoot(random.NextSingle() * MathF.Tau);
                 game.Step(30 + random.Next(150));
             }
 
